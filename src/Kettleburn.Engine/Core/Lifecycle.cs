@@ -1,0 +1,172 @@
+namespace Kettleburn.Engine;
+
+/// <summary>Calls the component notifications in the documented order and keeps the update list.</summary>
+internal sealed class Lifecycle
+{
+    private readonly World world;
+    private readonly List<Component> updatable = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Component> pendingAwake = new();
+    private static readonly Dictionary<Type, bool> OverridesUpdate = new();
+    private int constructionDepth;
+    private long nextOrder;
+
+    public Lifecycle(World world) => this.world = world;
+
+    public void BeginConstruction() => constructionDepth++;
+
+    public void EndConstruction()
+    {
+        if (--constructionDepth > 0) return;
+        var batch = pendingAwake.ToArray();
+        pendingAwake.Clear();
+        foreach (var c in batch) Wake(c);
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        c.Order = nextOrder++;
+        if (HasUpdate(c.GetType())) updatable.Add(c);
+        if (c is Collider2D collider) world.Physics.Register(collider);
+        if (constructionDepth > 0) pendingAwake.Add(c);
+        else Wake(c);
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.Awoken || c.IsRemoved || !c.GameObject.ActiveInHierarchy) return;
+        c.Awoken = true;
+        Call(c, static x => x.RunAwake(), "Awake");
+        if (c.IsActiveAndEnabled) Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.IsEnabledCallbackDone) return;
+        c.IsEnabledCallbackDone = true;
+        Call(c, static x => x.RunOnEnable(), "OnEnable");
+        if (!c.Started) pendingStart.Add(c);
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c.IsEnabledCallbackDone) return;
+        c.IsEnabledCallbackDone = false;
+        Call(c, static x => x.RunOnDisable(), "OnDisable");
+    }
+
+    public void ComponentEnabledChanged(Component c)
+    {
+        if (!c.GameObject.ActiveInHierarchy) return;
+        if (!c.Awoken) { Wake(c); return; }
+        if (c.Enabled) Enable(c); else Disable(c);
+    }
+
+    public void HierarchyActivationChanged(GameObject root, bool nowActive)
+    {
+        if (constructionDepth > 0 && nowActive)
+        {
+            // Waking waits for the template to finish; queue what has not woken yet.
+            foreach (var obj in ObjectsFollowing(root))
+                foreach (var c in obj.Components)
+                    if (!c.Awoken) pendingAwake.Add(c);
+                    else if (c.Enabled) Enable(c);
+            return;
+        }
+        foreach (var obj in ObjectsFollowing(root))
+        {
+            if (!nowActive) world.Scheduler.StopAll(obj);
+            foreach (var c in obj.Components.ToArray())
+            {
+                if (nowActive)
+                {
+                    if (!c.Awoken) Wake(c);
+                    else if (c.Enabled) Enable(c);
+                }
+                else Disable(c);
+            }
+        }
+    }
+
+    /// <summary>The object and the descendants whose activity follows it (not those inactive themselves).</summary>
+    private static List<GameObject> ObjectsFollowing(GameObject root)
+    {
+        var result = new List<GameObject>();
+        var stack = new Stack<GameObject>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var obj = stack.Pop();
+            if (obj != root && !obj.ActiveSelf) continue;
+            result.Add(obj);
+            var children = obj.Transform.Children;
+            for (var i = children.Count - 1; i >= 0; i--) stack.Push(children[i].GameObject);
+        }
+        return result;
+    }
+
+    public void StartPending()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                Call(c, static x => x.RunStart(), "Start");
+            }
+        }
+    }
+
+    public void UpdateAll()
+    {
+        var snapshot = updatable.ToArray();
+        foreach (var c in snapshot)
+            if (c.Started && c.IsActiveAndEnabled)
+                Call(c, static x => x.RunUpdate(), "Update");
+    }
+
+    public void DestroyNow(GameObject root)
+    {
+        if (root.IsDestroyed) return;
+        if (root.ActiveInHierarchy) HierarchyActivationChanged(root, false);
+        var all = root.Transform.SelfAndDescendants().ToList();
+        foreach (var obj in all)
+        {
+            foreach (var c in obj.Components.ToArray())
+            {
+                if (c.Awoken) Call(c, static x => x.RunOnDestroy(), "OnDestroy");
+                c.IsRemoved = true;
+                if (c is Collider2D collider) world.Physics.Unregister(collider);
+            }
+            world.Scheduler.StopAll(obj);
+            world.Tweens.KillTarget(obj);
+            obj.IsDestroyed = true;
+        }
+        updatable.RemoveAll(c => c.IsRemoved);
+        pendingStart.RemoveAll(c => c.IsRemoved);
+        root.Transform.DetachForDestroy();
+    }
+
+    private void Call(Component c, Action<Component> action, string what)
+    {
+        try { action(c); }
+        catch (Exception e) { world.ReportException(e, $"{c.GetType().Name}.{what} on {c.GameObject.Name}"); }
+    }
+
+    private static bool HasUpdate(Type type)
+    {
+        lock (OverridesUpdate)
+        {
+            if (OverridesUpdate.TryGetValue(type, out var has)) return has;
+            var method = type.GetMethod("Update",
+                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
+                Type.EmptyTypes);
+            has = method is not null && method.DeclaringType != typeof(Component);
+            OverridesUpdate[type] = has;
+            return has;
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Kettleburn.Engine;
+
+/// <summary>Keys the game and its text fields read.</summary>
+public enum Key
+{
+    None, Escape, Enter, Tab, Backspace, Delete, Left, Right, Up, Down, Home, End,
+    LeftShift, RightShift, LeftControl, RightControl, Space, A, C, V, X, F1, F2, F3, M, P, R, H,
+}
+
+/// <summary>What a backend reports for one frame.</summary>
+public sealed class RawInput
+{
+    public Vector2 PointerPosition { get; set; }
+    public bool PrimaryDown { get; set; }
+    public bool PrimaryPressed { get; set; }
+    public bool PrimaryReleased { get; set; }
+    public bool SecondaryPressed { get; set; }
+    public float Wheel { get; set; }
+    public HashSet<Key> KeysDown { get; } = new();
+    /// <summary>Keys that went down this frame, key repeats included.</summary>
+    public List<Key> KeysPressed { get; } = new();
+    public string TypedText { get; set; } = "";
+}
+
+/// <summary>Where input comes from: a window, or a script in tests and tools.</summary>
+public interface IInputSource
+{
+    RawInput Poll();
+}
+
+/// <summary>Input latched once at the start of every frame; every reader in the frame sees the same values.</summary>
+public sealed class InputState
+{
+    private RawInput frame = new();
+
+    public Vector2 PointerPosition => frame.PointerPosition;
+    public bool PointerPressed => frame.PrimaryPressed;
+    public bool PointerHeld => frame.PrimaryDown;
+    public bool PointerReleased => frame.PrimaryReleased;
+    public bool SecondaryPressed => frame.SecondaryPressed;
+    public float Wheel => frame.Wheel;
+    public string TypedText => frame.TypedText;
+
+    /// <summary>Set by on-screen controls when a press landed on them, so the board beneath ignores it.</summary>
+    public bool PointerCaptured { get; set; }
+
+    public bool IsKeyDown(Key key) => frame.KeysDown.Contains(key);
+    public bool IsKeyPressed(Key key) => frame.KeysPressed.Contains(key);
+    public bool ShiftHeld => IsKeyDown(Key.LeftShift) || IsKeyDown(Key.RightShift);
+    public bool ControlHeld => IsKeyDown(Key.LeftControl) || IsKeyDown(Key.RightControl);
+
+    internal void Latch(RawInput raw)
+    {
+        frame = raw;
+        PointerCaptured = false;
+    }
+}
+
+/// <summary>Input injected by tests and tools; each call describes the next frame.</summary>
+public sealed class SimulatedInput : IInputSource
+{
+    private Vector2 position;
+    private bool down;
+    private bool pressed, released, secondary;
+    private float wheel;
+    private readonly HashSet<Key> keysDown = new();
+    private readonly List<Key> keysPressed = new();
+    private string text = "";
+
+    public void MoveTo(Vector2 screen) => position = screen;
+
+    public void Press(Vector2 screen)
+    {
+        position = screen;
+        down = true;
+        pressed = true;
+    }
+
+    public void Release(Vector2 screen)
+    {
+        position = screen;
+        down = false;
+        released = true;
+    }
+
+    public void Release() => Release(position);
+
+    public void SecondaryClick() => secondary = true;
+    public void Scroll(float amount) => wheel += amount;
+
+    public void KeyDown(Key key) { keysDown.Add(key); keysPressed.Add(key); }
+    public void KeyUp(Key key) => keysDown.Remove(key);
+
+    public void Tap(Key key)
+    {
+        keysPressed.Add(key);
+    }
+
+    public void Type(string value) => text += value;
+
+    public RawInput Poll()
+    {
+        var raw = new RawInput
+        {
+            PointerPosition = position,
+            PrimaryDown = down,
+            PrimaryPressed = pressed,
+            PrimaryReleased = released,
+            SecondaryPressed = secondary,
+            Wheel = wheel,
+            TypedText = text,
+        };
+        foreach (var k in keysDown) raw.KeysDown.Add(k);
+        raw.KeysPressed.AddRange(keysPressed);
+        pressed = released = secondary = false;
+        wheel = 0;
+        keysPressed.Clear();
+        text = "";
+        return raw;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Collections;
+
+namespace Kettleburn.Engine;
+
+/// <summary>
+/// Runs iterator tasks across frames. A new task runs at once up to its first yield.
+/// A task belongs to the object it was started on and ends when that object is disabled or destroyed.
+/// Timed waits resume on the first frame whose clock has reached the deadline (within
+/// <see cref="EngineClock.Epsilon"/>): a 0.3 s wait started at clock t resumes on the frame at t + 0.3.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly World world;
+    private readonly List<RunningTask> waiting = new();
+    private readonly List<RunningTask> endOfFrame = new();
+
+    internal Scheduler(World world) => this.world = world;
+
+    public int RunningCount => waiting.Count + endOfFrame.Count;
+
+    public TaskHandle Start(GameObject owner, IEnumerator routine)
+    {
+        var task = new RunningTask(owner, routine, new TaskHandle(this));
+        if (!owner.ActiveInHierarchy)
+        {
+            world.Log.Warning($"Task not started: {owner.Name} is inactive.");
+            task.Handle.IsRunning = false;
+            return task.Handle;
+        }
+        Run(task);
+        return task.Handle;
+    }
+
+    public void StopAll(GameObject owner)
+    {
+        foreach (var t in waiting.Where(t => t.Owner == owner).ToArray()) t.Handle.Stop();
+        foreach (var t in endOfFrame.Where(t => t.Owner == owner).ToArray()) t.Handle.Stop();
+    }
+
+    internal void Forget(TaskHandle handle)
+    {
+        waiting.RemoveAll(t => t.Handle == handle);
+        endOfFrame.RemoveAll(t => t.Handle == handle);
+    }
+
+    internal void ResumeDue()
+    {
+        var now = world.Time.Time;
+        var frame = world.Time.FrameCount;
+        foreach (var task in waiting.ToArray())
+        {
+            if (!task.Handle.IsRunning || task.YieldFrame >= frame || !IsDue(task, now)) continue;
+            waiting.Remove(task);
+            Run(task);
+        }
+    }
+
+    internal void ResumeEndOfFrame()
+    {
+        // Tasks that yield the end of frame again from here join the next frame's batch.
+        var batch = endOfFrame.ToArray();
+        endOfFrame.Clear();
+        foreach (var task in batch)
+            if (task.Handle.IsRunning) Run(task);
+    }
+
+    private static bool IsDue(RunningTask task, double now) => task.Current switch
+    {
+        Wait.SecondsWait => EngineClock.Reached(now, task.Deadline),
+        Wait.UntilWait until => until.Condition(),
+        TaskHandle other => !other.IsRunning,
+        _ => true,
+    };
+
+    private void Run(RunningTask task)
+    {
+        while (true)
+        {
+            object? yielded;
+            try
+            {
+                if (!task.Handle.IsRunning) return;
+                if (!task.Stack.Peek().MoveNext())
+                {
+                    task.Stack.Pop();
+                    if (task.Stack.Count == 0) { task.Handle.IsRunning = false; return; }
+                    continue;
+                }
+                yielded = task.Stack.Peek().Current;
+            }
+            catch (Exception e)
+            {
+                task.Handle.IsRunning = false;
+                world.ReportException(e, $"task on {task.Owner.Name}");
+                return;
+            }
+
+            if (!task.Handle.IsRunning) return; // stopped itself
+            if (yielded is IEnumerator nested) { task.Stack.Push(nested); continue; }
+            Park(task, yielded);
+            return;
+        }
+    }
+
+    private void Park(RunningTask task, object? yielded)
+    {
+        task.Current = yielded;
+        task.YieldFrame = world.Time.FrameCount;
+        if (yielded is Wait.EndOfFrameWait)
+        {
+            endOfFrame.Add(task);
+            return;
+        }
+        if (yielded is Wait.SecondsWait s) task.Deadline = world.Time.Time + Math.Max(0f, s.SecondsToWait);
+        waiting.Add(task);
+    }
+
+    private sealed class RunningTask(GameObject owner, IEnumerator routine, TaskHandle handle)
+    {
+        public GameObject Owner { get; } = owner;
+        public Stack<IEnumerator> Stack { get; } = new([routine]);
+        public TaskHandle Handle { get; } = handle;
+        public object? Current { get; set; }
+        public double Deadline { get; set; }
+        public long YieldFrame { get; set; }
+    }
+}

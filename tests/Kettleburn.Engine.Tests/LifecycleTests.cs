@@ -1,0 +1,159 @@
+using Kettleburn.Engine;
+
+namespace Kettleburn.Engine.Tests;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Start_runs_once_before_the_first_update()
+    {
+        var host = new HeadlessHost();
+        var probe = host.World.CreateObject("a").AddComponent<Probe>();
+        Assert.Equal(["Awake", "OnEnable"], probe.Calls);
+        host.RunFrames(3);
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update"], probe.Calls);
+        Assert.Equal(3, probe.Updates);
+    }
+
+    [Fact]
+    public void A_component_created_during_an_update_starts_on_the_next_frame()
+    {
+        var host = new HeadlessHost();
+        Probe? late = null;
+        host.World.CreateObject("spawner").AddComponent(new Spawner(() => late = host.World.CreateObject("late").AddComponent<Probe>()));
+        host.Step();
+        Assert.NotNull(late);
+        Assert.DoesNotContain("Start", late!.Calls);
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update"], late.Calls);
+    }
+
+    [Fact]
+    public void Template_values_are_set_before_awake()
+    {
+        var host = new HeadlessHost();
+        var template = new Template("t", o => o.AddComponent<Probe>().Value = 7);
+        var obj = host.World.Instantiate(template);
+        Assert.Equal(7, obj.GetComponent<Probe>()!.ValueSeenInAwake);
+        Assert.Equal("t", obj.Name);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_its_children_and_stops_their_updates()
+    {
+        var host = new HeadlessHost();
+        var parent = host.World.CreateObject("parent");
+        var child = host.World.CreateObject("child", parent.Transform);
+        var probe = child.AddComponent<Probe>();
+        host.Step();
+
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        Assert.Equal("OnDisable", probe.Calls[^1]);
+        var updates = probe.Updates;
+        host.RunFrames(5);
+        Assert.Equal(updates, probe.Updates);
+
+        parent.SetActive(true);
+        Assert.Equal("OnEnable", probe.Calls[^1]);
+        host.Step();
+        Assert.Equal(updates + 1, probe.Updates);
+    }
+
+    [Fact]
+    public void A_child_inactive_itself_stays_inactive_when_its_parent_is_reactivated()
+    {
+        var host = new HeadlessHost();
+        var parent = host.World.CreateObject("parent");
+        var child = host.World.CreateObject("child", parent.Transform);
+        var probe = child.AddComponent<Probe>();
+        child.SetActive(false);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Equal(["Awake", "OnEnable", "OnDisable"], probe.Calls);
+    }
+
+    [Fact]
+    public void Destroy_happens_at_the_end_of_the_frame_with_children()
+    {
+        var host = new HeadlessHost();
+        var parent = host.World.CreateObject("parent");
+        var childProbe = host.World.CreateObject("child", parent.Transform).AddComponent<Probe>();
+        var destroyer = host.World.CreateObject("destroyer").AddComponent(new Spawner(() =>
+        {
+            parent.Destroy();
+            Assert.False(parent.IsDestroyed); // still there for the rest of the frame
+        }));
+        host.Step();
+        Assert.True(parent.IsDestroyed);
+        Assert.True(childProbe.GameObject.IsDestroyed);
+        Assert.Equal(["OnDisable", "OnDestroy"], childProbe.Calls[^2..]);
+        Assert.Null(host.World.Find("child"));
+        Assert.NotNull(destroyer);
+    }
+
+    [Fact]
+    public void Components_are_found_by_base_type_and_in_children()
+    {
+        var host = new HeadlessHost();
+        var root = host.World.CreateObject("root");
+        var child = host.World.CreateObject("child", root.Transform);
+        var derived = child.AddComponent<Derived>();
+        Assert.Same(derived, child.GetComponent<Base>());
+        Assert.Null(root.GetComponent<Base>());
+        Assert.Same(derived, root.GetComponentInChildren<Base>());
+        child.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Base>());
+        Assert.Same(derived, root.GetComponentInChildren<Base>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Find_by_name_sees_only_active_objects_and_tags_compare()
+    {
+        var host = new HeadlessHost();
+        var a = host.World.CreateObject("Board");
+        a.Tag = "Tile";
+        Assert.Same(a, host.World.Find("Board"));
+        Assert.True(a.CompareTag("Tile"));
+        a.SetActive(false);
+        Assert.Null(host.World.Find("Board"));
+    }
+
+    [Fact]
+    public void A_surviving_object_keeps_its_state_across_a_scene_change()
+    {
+        var host = new HeadlessHost();
+        host.World.Scenes.Register("one", w => w.CreateObject("level one thing").AddComponent<Probe>());
+        host.World.Scenes.Register("two", w => w.CreateObject("level two thing"));
+        host.World.Scenes.Load("one");
+        var keeper = host.World.CreateObject("keeper").AddComponent<Probe>();
+        keeper.Value = 42;
+        host.World.MarkSurvivesSceneChange(keeper.GameObject);
+        var doomed = host.World.Find("level one thing")!.GetComponent<Probe>()!;
+        host.Step();
+
+        host.World.Scenes.Load("two");
+        Assert.Equal("two", host.World.Scenes.CurrentScene);
+        Assert.True(doomed.GameObject.IsDestroyed);
+        Assert.Equal("OnDestroy", doomed.Calls[^1]);
+        Assert.False(keeper.GameObject.IsDestroyed);
+        Assert.Equal(42, keeper.Value);
+        Assert.NotNull(host.World.Find("level two thing"));
+        host.Step();
+        Assert.Equal(2, keeper.Updates);
+    }
+
+    private sealed class Spawner(Action once) : Component
+    {
+        private bool done;
+
+        protected override void Update()
+        {
+            if (done) return;
+            done = true;
+            once();
+        }
+    }
+}

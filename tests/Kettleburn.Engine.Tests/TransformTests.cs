@@ -1,0 +1,57 @@
+using System.Numerics;
+using Kettleburn.Engine;
+
+namespace Kettleburn.Engine.Tests;
+
+public class TransformTests
+{
+    [Fact]
+    public void World_position_follows_parent_translation_rotation_and_scale()
+    {
+        var host = new HeadlessHost();
+        var parent = host.World.CreateObject("p");
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        parent.Transform.LocalRotation = 90;
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        var child = host.World.CreateObject("c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+
+        var p = child.Transform.Position;
+        Assert.Equal(10f, p.X, 4);
+        Assert.Equal(2f, p.Y, 4);
+
+        child.Transform.Position = new Vector3(10, -4, 0);
+        Assert.Equal(-2f, child.Transform.LocalPosition.X, 4);
+        Assert.Equal(0f, child.Transform.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_position_unless_asked_not_to()
+    {
+        var host = new HeadlessHost();
+        var parent = host.World.CreateObject("p");
+        parent.Transform.LocalPosition = new Vector3(3, 3, 0);
+        var obj = host.World.CreateObject("o");
+        obj.Transform.Position = new Vector3(5, 5, 0);
+        obj.Transform.SetParent(parent.Transform);
+        Assert.Equal(new Vector3(5, 5, 0), obj.Transform.Position);
+        Assert.Equal(new Vector3(2, 2, 0), obj.Transform.LocalPosition);
+
+        var other = host.World.CreateObject("x");
+        other.Transform.LocalPosition = new Vector3(1, 1, 0);
+        other.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        Assert.Equal(new Vector3(4, 4, 0), other.Transform.Position);
+    }
+
+    [Fact]
+    public void Sprite_bounds_measure_size_pivot_and_scale()
+    {
+        var host = new HeadlessHost();
+        var obj = host.World.CreateObject("tile");
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite("Game/RedCandy", 96, 96, 96) { Pivot = new Vector2(0.5f, 0) };
+        obj.Transform.Position = new Vector3(2, 1, 0);
+        obj.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        Assert.Equal(new Rect(1.75f, 1f, 0.5f, 0.5f), sprite.Bounds);
+    }
+}
