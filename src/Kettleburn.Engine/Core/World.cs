@@ -4,7 +4,7 @@ namespace Kettleburn.Engine;
 /// One running game: the scene graph, the engine clock and the services every component reaches.
 /// <para>
 /// The frame, <see cref="Step"/>, runs in this order:
-/// 1. input is latched from the backend;
+/// 1. input is latched from the backend and on-screen controls get their pointer and keyboard events;
 /// 2. components that have not started yet are started;
 /// 3. every active component's <c>Update</c>, in the order the components were created;
 /// 4. tasks whose wait has ended resume (seconds on the engine clock, next frame, a condition);
@@ -38,6 +38,7 @@ public sealed class World
         Templates = new TemplateLibrary();
         Scenes = new SceneManager(this);
         Application = new ApplicationServices(backend);
+        Ui = new UI.UiEventSystem(this);
         Preferences = preferences ?? new Preferences(Preferences.DefaultFilePath(), Log);
         current = this;
     }
@@ -65,6 +66,9 @@ public sealed class World
     public TemplateLibrary Templates { get; }
     public SceneManager Scenes { get; }
     public ApplicationServices Application { get; }
+
+    /// <summary>Pointer and keyboard events of the on-screen controls.</summary>
+    public UI.UiEventSystem Ui { get; }
     public Preferences Preferences { get; }
 
     /// <summary>When true an exception in a component or task is thrown out of <see cref="Step"/> (tests).</summary>
@@ -146,6 +150,7 @@ public sealed class World
         Kettleburn.Engine.Log.Current = Log;
         Time.Advance(deltaTime);
         Input.Latch(Backend.Input.Poll());
+        Ui.Process();
         Lifecycle.StartPending();
         Lifecycle.UpdateAll();
         Scheduler.ResumeDue();
