@@ -82,6 +82,15 @@ public sealed class Animator : Component
 
     public AnimatorController? Controller { get; set; }
 
+    /// <summary>
+    /// Drive the object's own transform scale and rotation (and the alpha of a fading group) instead of
+    /// its sprites' poses: on-screen controls such as popups and buttons animate this way.
+    /// </summary>
+    public bool DrivesTransform { get; set; }
+
+    /// <summary>Receives the alpha of the pose when <see cref="DrivesTransform"/> is set.</summary>
+    public IHasAlpha? AlphaTarget { get; set; }
+
     public string? CurrentState => state?.Name;
     public float StateTime => stateTime;
 
@@ -139,6 +148,13 @@ public sealed class Animator : Component
     private void ApplyPose()
     {
         var pose = state?.Evaluate(stateTime) ?? Pose.Identity;
+        if (DrivesTransform)
+        {
+            Transform.LocalScale = new System.Numerics.Vector3(pose.Scale, 1);
+            Transform.LocalRotation = pose.Rotation;
+            if (AlphaTarget is not null) AlphaTarget.Alpha = pose.Alpha;
+            return;
+        }
         foreach (var sprite in GameObject.GetComponents<SpriteRenderer>()) sprite.AnimationPose = pose;
     }
 }

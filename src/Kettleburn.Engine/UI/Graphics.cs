@@ -34,7 +34,7 @@ public abstract class Graphic : Component, IHasAlpha
 
 public enum ImageType { Simple, Sliced, Filled }
 
-/// <summary>A picture in a control layer.</summary>
+/// <summary>A picture in a control layer; without a sprite it is a plain rectangle of its colour.</summary>
 public sealed class Image : Graphic
 {
     public Sprite? Sprite { get; set; }
@@ -76,7 +76,7 @@ public sealed class Label : Graphic
 }
 
 /// <summary>Fades a whole subtree and can stop it from catching the pointer.</summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IHasAlpha
 {
     public float Alpha { get; set; } = 1f;
     public bool BlocksRaycasts { get; set; } = true;

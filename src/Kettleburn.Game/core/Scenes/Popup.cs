@@ -1,0 +1,38 @@
+using System.Collections;
+using Kettleburn.Engine;
+
+namespace Kettleburn.Core;
+
+/// <summary>The base of every popup. Opened by <see cref="BaseScene.OpenPopup{T}"/>.</summary>
+public class Popup : Component
+{
+    public const float CloseAnimationTime = 0.5f;
+
+    public BaseScene? parentScene;
+    public Animator? animator;
+
+    public event Action? onOpen;
+    public event Action? onClose;
+
+    protected override void Awake() => animator = GameObject.GetComponent<Animator>();
+
+    protected override void Start() => onOpen?.Invoke();
+
+    public void Close()
+    {
+        onClose?.Invoke();
+        parentScene?.ClosePopup();
+        if (animator is not null)
+        {
+            animator.Play("Close");
+            StartTask(DestroyPopup());
+        }
+        else World.Destroy(GameObject);
+    }
+
+    protected virtual IEnumerator DestroyPopup()
+    {
+        yield return Wait.Seconds(CloseAnimationTime);
+        World.Destroy(GameObject);
+    }
+}
