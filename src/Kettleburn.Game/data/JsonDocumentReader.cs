@@ -64,7 +64,8 @@ public sealed class JsonDocumentReader
 
     private DocumentResult<T> Finish<T>(T? value) where T : class
     {
-        var result = new DocumentResult<T>(document, value, errors.ToArray());
+        var sorted = errors.Select((e, i) => (e, i)).OrderBy(p => p.e.Line).ThenBy(p => p.i).Select(p => p.e).ToArray();
+        var result = new DocumentResult<T>(document, value, sorted);
         foreach (var error in result.Errors)
             Log.Error("Cannot read document " + error);
         return result;
@@ -196,7 +197,7 @@ public sealed class JsonDocumentReader
             number = node.Double;
         else
             return Fail(path, node, $"expected a number, found {node.Describe()}");
-        value = type == typeof(float) ? (float)number : number;
+        value = type == typeof(float) ? (object)(float)number : number;
         return true;
     }
 

@@ -121,6 +121,7 @@ public static class LevelValidator
         if (shapeOk)
         {
             CheckTopRow(level, Warning);
+            CheckRefill(level, Warning);
             CheckStartLines(level, Warning);
         }
 
@@ -307,6 +308,33 @@ public static class LevelValidator
         {
             if (level.tiles[x] is SpecialBlockTile block)
                 warning($"tiles[{x}]", $"a {block.type} in the top row: column {x} is refilled from above only once it is gone");
+        }
+    }
+
+    /// <summary>
+    /// Cells that no refill can ever reach once emptied: unbreakable blocks (which never go)
+    /// stand above them in their column and shut off both upper diagonals (Part 1.7).
+    /// </summary>
+    private static void CheckRefill(Level level, Action<string, string> warning)
+    {
+        bool IsUnbreakable(LevelTile? cell) => cell is SpecialBlockTile { type: SpecialBlockType.Unbreakable };
+        var reachable = new bool[level.width * level.height];
+        for (var y = 0; y < level.height; y++)
+        {
+            for (var x = 0; x < level.width; x++)
+            {
+                var cell = level.GetCell(x, y);
+                if (cell is HoleTile || IsUnbreakable(cell))
+                    continue;
+                var open = true;
+                for (var above = 0; above < y && open; above++)
+                    open = !IsUnbreakable(level.GetCell(x, above));
+                open |= y > 0 && ((x > 0 && reachable[x - 1 + (y - 1) * level.width])
+                    || (x + 1 < level.width && reachable[x + 1 + (y - 1) * level.width]));
+                reachable[x + y * level.width] = open;
+                if (!open)
+                    warning($"tiles[{x + y * level.width}]", $"cell ({x}, {y}) is never refilled once emptied: unbreakable blocks shut it off from above");
+            }
         }
     }
 

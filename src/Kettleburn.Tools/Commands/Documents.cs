@@ -1,0 +1,114 @@
+using Kettleburn.Core;
+using Kettleburn.Engine;
+using Kettleburn.Game.Common;
+
+namespace Kettleburn.Tools.Commands;
+
+public enum DocumentKind { Level, Configuration }
+
+/// <summary>A document to check or show: its name in messages, its kind and its text.</summary>
+public sealed record DocumentSource(string Name, DocumentKind Kind, string Text);
+
+/// <summary>The outcome of checking one document: read errors and validation findings, as lines.</summary>
+public sealed record DocumentCheck(string Name, IReadOnlyList<string> Errors, IReadOnlyList<string> Warnings)
+{
+    public bool Failed => Errors.Count > 0;
+}
+
+/// <summary>Finding, reading and checking documents, shared by the commands.</summary>
+public static class Documents
+{
+    public const string ConfigurationName = "game_configuration";
+    public const string LevelsFolder = "Levels";
+
+    /// <summary>The kind a file or resource name stands for: game_configuration, else a level.</summary>
+    public static DocumentKind KindOf(string name) =>
+        Path.GetFileNameWithoutExtension(name) == ConfigurationName ? DocumentKind.Configuration : DocumentKind.Level;
+
+    /// <summary>
+    /// A file path, else a shipped document: a level number ("12") for levels, or a resource
+    /// name ("Levels/12", "game_configuration"). Null when there is neither.
+    /// </summary>
+    public static DocumentSource? Resolve(string argument, DocumentKind? expected = null)
+    {
+        if (File.Exists(argument))
+            return new DocumentSource(argument, expected ?? KindOf(argument), File.ReadAllText(argument));
+        var resource = argument;
+        if (expected is DocumentKind.Level && argument.Length > 0 && argument.All(char.IsAsciiDigit))
+            resource = LevelsFolder + "/" + argument;
+        if (TextResources.Load(resource) is { } text)
+            return new DocumentSource(resource, expected ?? KindOf(resource), text);
+        return null;
+    }
+
+    /// <summary>Every shipped document: the configuration, then the levels by number.</summary>
+    public static List<DocumentSource> Shipped()
+    {
+        var list = new List<DocumentSource>();
+        if (TextResources.Load(ConfigurationName) is { } config)
+            list.Add(new DocumentSource(ConfigurationName, DocumentKind.Configuration, config));
+        foreach (var number in ShippedLevelNumbers())
+        {
+            var name = LevelsFolder + "/" + number;
+            list.Add(new DocumentSource(name, DocumentKind.Level, TextResources.Load(name)!));
+        }
+        return list;
+    }
+
+    /// <summary>The numbers of the shipped level documents, ascending.</summary>
+    public static List<int> ShippedLevelNumbers()
+    {
+        var folder = Path.Combine(TextResources.Root, LevelsFolder);
+        if (!Directory.Exists(folder))
+            return [];
+        return Directory.EnumerateFiles(folder, "*.json")
+            .Select(path => LevelValidator.NumberInName(path))
+            .OfType<int>()
+            .Order()
+            .ToList();
+    }
+
+    /// <summary>The *.json files under a folder, folder by folder, level numbers in numeric order.</summary>
+    public static IEnumerable<string> FilesUnder(string directory) =>
+        Directory.EnumerateFiles(directory, "*.json", SearchOption.AllDirectories)
+            .OrderBy(p => Path.GetDirectoryName(p), StringComparer.Ordinal)
+            .ThenBy(p => LevelValidator.NumberInName(p) ?? int.MaxValue)
+            .ThenBy(p => p, StringComparer.Ordinal);
+
+    /// <summary>Reads and validates a document.</summary>
+    public static DocumentCheck Check(DocumentSource source)
+    {
+        var errors = new List<string>();
+        var warnings = new List<string>();
+        List<ValidationMessage> findings;
+        if (source.Kind == DocumentKind.Configuration)
+        {
+            var result = FileUtils.ParseJsonDocument<GameConfiguration>(source.Text, source.Name);
+            errors.AddRange(result.Errors.Select(e => e.Describe()));
+            findings = result.Value is { } config ? GameConfigurationValidator.Validate(config) : [];
+        }
+        else
+        {
+            var result = FileUtils.ParseJsonDocument<Level>(source.Text, source.Name);
+            errors.AddRange(result.Errors.Select(e => e.Describe()));
+            findings = result.Value is { } level ? LevelValidator.Validate(level, source.Name) : [];
+        }
+        errors.AddRange(findings.Where(f => f.IsError).Select(f => $"{f.Place}: {f.Text}"));
+        warnings.AddRange(findings.Where(f => !f.IsError).Select(f => $"{f.Place}: {f.Text}"));
+        return new DocumentCheck(source.Name, errors, warnings);
+    }
+
+    /// <summary>Reads a document and prints the record as JSON; errors go to standard error.</summary>
+    public static int Show<T>(DocumentSource source, TextWriter stdout, TextWriter stderr) where T : class
+    {
+        var result = FileUtils.ParseJsonDocument<T>(source.Text, source.Name);
+        if (result.Value is null)
+        {
+            foreach (var error in result.Errors)
+                stderr.WriteLine($"{source.Name}: error: {error.Describe()}");
+            return CommandLine.Failure;
+        }
+        stdout.Write(JsonDocumentWriter.Write(result.Value));
+        return CommandLine.Success;
+    }
+}
