@@ -41,7 +41,7 @@ public sealed class JsonDocumentReader
     public DocumentResult<T> Parse<T>(string text, string documentName) where T : class
     {
         Begin(documentName);
-        var bytes = Encoding.UTF8.GetBytes(text);
+        var bytes = Encoding.UTF8.GetBytes(BlankComments(text));
         IndexLines(bytes);
         if (text.AsSpan().Trim().Length == 0)
         {
@@ -53,6 +53,52 @@ public sealed class JsonDocumentReader
             return Finish<T>(null);
         var ok = TryConvert(typeof(T), root, null, "", out var value);
         return Finish(ok ? value as T : null);
+    }
+
+    /// <summary>
+    /// Turns every comment outside strings into blanks, keeping line breaks, so that comments
+    /// count as whitespace between all tokens (rule 1); System.Text.Json alone does not allow
+    /// one between a member name and its colon. An unclosed block comment runs to the end.
+    /// </summary>
+    internal static string BlankComments(string text)
+    {
+        if (!text.Contains('/'))
+            return text;
+        var chars = text.ToCharArray();
+        var inString = false;
+        for (var i = 0; i < chars.Length; i++)
+        {
+            var c = chars[i];
+            if (inString)
+            {
+                if (c == '\\')
+                    i++;
+                else if (c == '"')
+                    inString = false;
+                continue;
+            }
+            if (c == '"')
+            {
+                inString = true;
+            }
+            else if (c == '/' && i + 1 < chars.Length && chars[i + 1] == '/')
+            {
+                for (; i < chars.Length && chars[i] != '\n'; i++)
+                    chars[i] = ' ';
+            }
+            else if (c == '/' && i + 1 < chars.Length && chars[i + 1] == '*')
+            {
+                var end = text.IndexOf("*/", i + 2, StringComparison.Ordinal);
+                var stop = end < 0 ? chars.Length : end + 2;
+                for (; i < stop; i++)
+                {
+                    if (chars[i] is not ('\n' or '\r'))
+                        chars[i] = ' ';
+                }
+                i--;
+            }
+        }
+        return new string(chars);
     }
 
     private void Begin(string documentName)
