@@ -1,0 +1,3 @@
+namespace Kettleburn.Game.Content;
+
+public enum Waveform { Sine, Square, Triangle, Saw, Noise }
