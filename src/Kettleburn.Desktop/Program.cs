@@ -1,6 +1,65 @@
+using System.Diagnostics;
+using Kettleburn.Engine;
+
 namespace Kettleburn.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var (options, error) = LaunchOptions.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception e) when (e is FormatException or IOException or InvalidOperationException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    private static int Run(LaunchOptions options)
+    {
+        ScriptStep.Parse(options.Moves); // a bad script fails before a window opens
+        var content = new GameContent();
+        using var backend = new RaylibBackend(content, content.SoundNames, options.Width, options.Height, sound: !options.Silent);
+        var preferences = options.IsCheck ? Preferences.InMemory() : new Preferences(Preferences.DefaultFilePath());
+        var world = new World(backend, preferences, options.Seed);
+        var scene = GameLauncher.Start(world, options);
+        var check = options.IsCheck ? new CheckRun(options, backend, world, scene) : null;
+        var stats = new FrameStats();
+
+        var previous = Stopwatch.GetTimestamp();
+        while (!backend.CloseRequested && !world.Application.QuitRequested)
+        {
+            check?.BeforeFrame();
+            var start = Stopwatch.GetTimestamp();
+            world.Step(RaylibBackend.FrameTime);
+            var work = Stopwatch.GetElapsedTime(start, backend.Drawing.LastSubmitTimestamp).TotalMilliseconds;
+            stats.Add(work, Stopwatch.GetElapsedTime(previous, start).TotalMilliseconds, !scene.IsStill);
+            previous = start;
+            if (check is { Finished: true }) break;
+        }
+        world.Application.Quit();
+        if (preferences.IsDirty) preferences.Save();
+
+        if (check is not null)
+        {
+            if (check.Report is null)
+            {
+                Console.Error.WriteLine("The window closed before the screenshot was taken.");
+                return 1;
+            }
+            Console.WriteLine(check.Report + "," + stats.ToJson() + "}");
+        }
+        else if (options.Stats) Console.WriteLine("{" + stats.ToJson() + "}");
+        return 0;
+    }
 }

@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Kettleburn.Engine;
+using Raylib_cs;
+
+namespace Kettleburn.Desktop;
+
+/// <summary>
+/// Check mode: plays scripted drags through the real pointer path, runs on for the asked seconds,
+/// saves the picture and reports what was on the board.
+/// </summary>
+internal sealed class CheckRun
+{
+    /// <summary>A move waits at most this long (engine clock) for the board to settle.</summary>
+    private const double SettleLimit = 60;
+
+    /// <summary>Frames a drag takes: press, three steps of movement, arrival, release.</summary>
+    private const int DragFrames = 6;
+
+    private readonly LaunchOptions options;
+    private readonly World world;
+    private readonly IPlayScene scene;
+    private readonly RaylibBackend backend;
+    private readonly SimulatedInput pointer = new();
+    private readonly Queue<ScriptStep> steps;
+    private ScriptStep? current;
+    private double stepStarted;
+    private int dragFrame;
+    private double? runOutFrom;
+    private bool capturing;
+
+    public CheckRun(LaunchOptions options, RaylibBackend backend, World world, IPlayScene scene)
+    {
+        this.options = options;
+        this.backend = backend;
+        this.world = world;
+        this.scene = scene;
+        steps = new Queue<ScriptStep>(ScriptStep.Parse(options.Moves));
+        backend.Pointer.Script = pointer;
+    }
+
+    public bool Finished { get; private set; }
+    public string? Report { get; private set; }
+
+    /// <summary>Sets the scripted pointer for the coming frame.</summary>
+    public void BeforeFrame()
+    {
+        var now = world.Time.Time;
+        if (runOutFrom is { } from)
+        {
+            if (!capturing && EngineClock.Reached(now, from + options.Seconds)) Capture();
+            return;
+        }
+        current ??= Next(now);
+        switch (current)
+        {
+            case null:
+                runOutFrom = now;
+                if (options.Seconds <= 0) Capture();
+                break;
+            case ScriptStep.Pause p:
+                if (EngineClock.Reached(now, stepStarted + p.Seconds)) current = null;
+                break;
+            case ScriptStep.Drag d:
+                if (dragFrame == 0 && !scene.IsStill && now - stepStarted < SettleLimit) break;
+                Drag(d);
+                break;
+        }
+    }
+
+    private ScriptStep? Next(double now)
+    {
+        stepStarted = now;
+        dragFrame = 0;
+        return steps.Count > 0 ? steps.Dequeue() : null;
+    }
+
+    private void Drag(ScriptStep.Drag d)
+    {
+        var camera = world.Camera;
+        var a = camera.WorldToScreen(scene.CellCentre(d.FromX, d.FromY));
+        var b = camera.WorldToScreen(scene.CellCentre(d.ToX, d.ToY));
+        switch (dragFrame)
+        {
+            case 0: pointer.Press(a); break;
+            case DragFrames - 1: pointer.Release(b); current = null; break;
+            default: pointer.MoveTo(Vector2.Lerp(a, b, dragFrame / (float)(DragFrames - 2))); break;
+        }
+        dragFrame++;
+    }
+
+    /// <summary>The next frame is saved the moment it is drawn, before it goes to the screen.</summary>
+    private void Capture()
+    {
+        capturing = true;
+        var path = Path.GetFullPath(options.ScreenshotPath!);
+        backend.Drawing.FrameDrawn = () =>
+        {
+            backend.Drawing.FrameDrawn = null;
+            var dir = Path.GetDirectoryName(path);
+            if (dir is not null) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            var saved = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (!saved) throw new IOException($"Could not write {path}.");
+            Report = Describe(path);
+            Finished = true;
+        };
+    }
+
+    /// <summary>The tiles on screen with their pictures and where they are, so a test can look for them.</summary>
+    private string Describe(string path)
+    {
+        var camera = world.Camera;
+        var sb = new StringBuilder();
+        sb.Append("{\"screenshot\":").Append(Json(path));
+        sb.Append(CultureInfo.InvariantCulture, $",\"width\":{camera.ScreenWidth},\"height\":{camera.ScreenHeight},\"tiles\":[");
+        var first = true;
+        foreach (var r in world.FindObjectsOfType<SpriteRenderer>())
+        {
+            if (!r.Visible || !r.GameObject.CompareTag("Tile") || r.Sprite is null) continue;
+            var bounds = r.Bounds;
+            var a = camera.WorldToScreen(new Vector2(bounds.X, bounds.YMax));
+            var b = camera.WorldToScreen(new Vector2(bounds.XMax, bounds.Y));
+            if (!first) sb.Append(',');
+            first = false;
+            sb.Append(CultureInfo.InvariantCulture,
+                $"{{\"sprite\":{Json(r.Sprite.Name)},\"left\":{a.X:0.0},\"top\":{a.Y:0.0},\"right\":{b.X:0.0},\"bottom\":{b.Y:0.0},\"alpha\":{r.Color.A * r.AnimationPose.Alpha:0.00}}}");
+        }
+        sb.Append(']');
+        return sb.ToString();
+    }
+
+    internal static string Json(string s) => System.Text.Json.JsonSerializer.Serialize(s);
+}

@@ -1,0 +1,25 @@
+namespace Kettleburn.Desktop;
+
+/// <summary>Pixels of one sprite, rows from the top, R G B A bytes, straight alpha.</summary>
+public sealed record SpritePixels(int Width, int Height, byte[] Rgba);
+
+/// <summary>Where the window gets pictures and sounds by name; null when a name is unknown.</summary>
+public interface IContentSource
+{
+    /// <summary>Every sprite name known up front, so they can be prepared before they are needed.</summary>
+    IReadOnlyCollection<string> SpriteNames { get; }
+
+    /// <summary>The sprite rendered at <paramref name="scale"/> times its own pixel size.</summary>
+    SpritePixels? RenderSprite(string name, float scale);
+
+    /// <summary>Mono samples from -1 to 1.</summary>
+    float[]? RenderSound(string name, int sampleRate);
+}
+
+/// <summary>No pictures and no sounds: everything is drawn as a placeholder and plays silently.</summary>
+public sealed class EmptyContent : IContentSource
+{
+    public IReadOnlyCollection<string> SpriteNames => [];
+    public SpritePixels? RenderSprite(string name, float scale) => null;
+    public float[]? RenderSound(string name, int sampleRate) => null;
+}

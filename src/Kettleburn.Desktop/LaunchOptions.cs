@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Kettleburn.Desktop;
+
+/// <summary>What the command line asks for: which level, which seed, and whether this is a check run.</summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public int Level { get; init; } = 1;
+    public string? LevelFile { get; init; }
+    public int Seed { get; init; } = 1;
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Check mode: where the picture goes. Null for a normal game.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Check mode: how long to keep running once the moves are played.</summary>
+    public double Seconds { get; init; } = 2;
+
+    /// <summary>Check mode: moves in the scenario runner's forms, separated by ';'.</summary>
+    public string? Moves { get; init; }
+
+    /// <summary>No sound device is opened (a machine or a check run that must stay quiet).</summary>
+    public bool Silent { get; init; }
+
+    /// <summary>Prints frame timings when the window closes.</summary>
+    public bool Stats { get; init; }
+
+    public bool IsCheck => ScreenshotPath is not null;
+
+    public const string Usage =
+        "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats]\n" +
+        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"]";
+
+    /// <summary>Reads the arguments; a message instead of options when they make no sense.</summary>
+    public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        var secondsGiven = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new FormatException($"{arg} needs a value.");
+                return args[++i];
+            }
+            try
+            {
+                switch (arg)
+                {
+                    case "--level": o = o with { Level = PositiveInt(arg, Value()) }; break;
+                    case "--level-file": o = o with { LevelFile = Value() }; break;
+                    case "--seed": o = o with { Seed = Int(arg, Value()) }; break;
+                    case "--screenshot": o = o with { ScreenshotPath = Value() }; break;
+                    case "--seconds":
+                        var s = double.Parse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture);
+                        if (!(s >= 0) || double.IsInfinity(s)) throw new FormatException("--seconds must be zero or more.");
+                        o = o with { Seconds = s };
+                        secondsGiven = true;
+                        break;
+                    case "--moves": o = o with { Moves = Value() }; break;
+                    case "--size":
+                        var parts = Value().Split('x', 'X');
+                        if (parts.Length != 2) throw new FormatException("--size is WIDTHxHEIGHT, for example 540x960.");
+                        o = o with { Width = PositiveInt(arg, parts[0]), Height = PositiveInt(arg, parts[1]) };
+                        break;
+                    case "--silent": o = o with { Silent = true }; break;
+                    case "--stats": o = o with { Stats = true }; break;
+                    default: return (null, $"Unknown argument \"{arg}\".");
+                }
+            }
+            catch (FormatException e)
+            {
+                return (null, e.Message);
+            }
+        }
+        if (o.IsCheck && !secondsGiven) return (null, "--screenshot needs --seconds.");
+        if (!o.IsCheck && (secondsGiven || o.Moves is not null)) return (null, "--seconds and --moves belong to --screenshot.");
+        return (o, null);
+    }
+
+    private static int Int(string name, string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
+            ? v : throw new FormatException($"{name} needs a whole number, not \"{text}\".");
+
+    private static int PositiveInt(string name, string text)
+    {
+        var v = Int(name, text);
+        return v > 0 ? v : throw new FormatException($"{name} must be 1 or more.");
+    }
+}

@@ -1,0 +1,46 @@
+using System.Globalization;
+
+namespace Kettleburn.Desktop;
+
+/// <summary>One step of a check run: a drag from one cell onto another, or a pause.</summary>
+public abstract record ScriptStep
+{
+    public sealed record Drag(int FromX, int FromY, int ToX, int ToY) : ScriptStep;
+    public sealed record Pause(double Seconds) : ScriptStep;
+
+    /// <summary>"x,y>x,y;wait 1.5;..." as the scenario runner writes moves.</summary>
+    public static List<ScriptStep> Parse(string? text)
+    {
+        var steps = new List<ScriptStep>();
+        if (string.IsNullOrWhiteSpace(text)) return steps;
+        foreach (var raw in text.Split(';'))
+        {
+            var part = raw.Trim();
+            if (part.Length == 0) continue;
+            if (part.StartsWith("wait ", StringComparison.Ordinal))
+            {
+                if (!double.TryParse(part[5..], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0))
+                    throw new FormatException($"\"{part}\": wait needs a number of seconds.");
+                steps.Add(new Pause(s));
+                continue;
+            }
+            var ends = part.Split('>');
+            if (ends.Length != 2) throw new FormatException($"\"{part}\" is not a move: write x,y>x,y.");
+            var (ax, ay) = Cell(ends[0], part);
+            var (bx, by) = Cell(ends[1], part);
+            steps.Add(new Drag(ax, ay, bx, by));
+        }
+        return steps;
+    }
+
+    private static (int, int) Cell(string text, string move)
+    {
+        var xy = text.Split(',');
+        if (xy.Length == 2
+            && int.TryParse(xy[0].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var x)
+            && int.TryParse(xy[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var y)
+            && x >= 0 && y >= 0)
+            return (x, y);
+        throw new FormatException($"\"{move}\": \"{text.Trim()}\" is not a cell x,y.");
+    }
+}

@@ -1,0 +1,72 @@
+using Kettleburn.Engine;
+using Kettleburn.Engine.UI;
+using Raylib_cs;
+
+namespace Kettleburn.Desktop;
+
+/// <summary>The engine's host in a Raylib window: screen size, input, drawing and audio.</summary>
+public sealed class RaylibBackend : IBackend, IDisposable
+{
+    public const int TargetFps = 60;
+
+    /// <summary>Sprites are rasterised at twice their own size so they stay sharp on a large window.</summary>
+    public const float ArtScale = 2f;
+
+    private readonly TextureCache textures;
+    private readonly FontText font;
+    private readonly RaylibAudio audio;
+    private readonly RaylibRenderer renderer;
+    private readonly RaylibInput input = new();
+
+    /// <summary>Opens the window; <paramref name="hidden"/> keeps it off screen (check mode still draws it).</summary>
+    public RaylibBackend(IContentSource content, IEnumerable<string> soundNames, int width, int height, bool sound, string title = "Kettleburn")
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetTargetFPS(TargetFps);
+        font = new FontText();
+        TextMetrics.Measurer = font;
+        textures = new TextureCache(content, ArtScale);
+        audio = new RaylibAudio(content, sound, soundNames);
+        renderer = new RaylibRenderer(textures, font)
+        {
+            FrameShown = () =>
+            {
+                audio.Update();
+                textures.UploadAhead();
+            },
+        };
+    }
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib.GetScreenHeight();
+    public IInputSource Input => input;
+    public IRenderer Renderer => renderer;
+    public IAudioBackend Audio => audio;
+    public bool SoundAvailable => audio.Enabled;
+
+    internal RaylibRenderer Drawing => renderer;
+    internal RaylibInput Pointer => input;
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took, capped so a stall (a dragged window) does not jump the game.</summary>
+    public static float FrameTime => MathF.Min(Raylib.GetFrameTime(), 0.1f);
+
+    public bool OpenUrl(string url)
+    {
+        Raylib.OpenURL(url);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        font.Dispose();
+        audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

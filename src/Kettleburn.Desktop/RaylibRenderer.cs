@@ -1,0 +1,302 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kettleburn.Engine;
+using Kettleburn.Engine.UI;
+using Raylib_cs;
+using Color = Kettleburn.Engine.Color;
+using Image = Kettleburn.Engine.UI.Image;
+using Transform = Kettleburn.Engine.Transform;
+
+namespace Kettleburn.Desktop;
+
+/// <summary>
+/// Draws one frame: the camera's background, every world drawable sorted by layer, order and scene-graph
+/// position, then the control layers in their sort order, parents under children.
+/// </summary>
+internal sealed class RaylibRenderer : IRenderer
+{
+    private readonly TextureCache textures;
+    private readonly FontText font;
+    private readonly List<WorldItem> items = new();
+    private readonly Comparison<WorldItem> order = (a, b) =>
+        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
+
+    private readonly record struct WorldItem(int Layer, int Order, int Sequence, IWorldDrawable Drawable);
+
+    public RaylibRenderer(TextureCache textures, FontText font)
+    {
+        this.textures = textures;
+        this.font = font;
+    }
+
+    /// <summary>Runs after everything is drawn and before the frame is shown (screenshots read the picture here).</summary>
+    public Action? FrameDrawn { get; set; }
+
+    /// <summary>Runs once the frame is on screen (audio streams, texture uploads).</summary>
+    public Action? FrameShown { get; set; }
+
+    /// <summary>Clock ticks when the last frame's drawing was handed to the GPU, before the frame wait.</summary>
+    public long LastSubmitTimestamp { get; private set; }
+
+    public int WorldItemsDrawn => items.Count;
+
+    public void Draw(World world)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRl(world.Camera.BackgroundColor));
+        // Flipped sprites (negative scale) reverse their winding; nothing in 2D needs culling.
+        Rlgl.DisableBackfaceCulling();
+        DrawWorld(world);
+        DrawControls(world);
+        Rlgl.DrawRenderBatchActive();
+        FrameDrawn?.Invoke();
+        LastSubmitTimestamp = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        FrameShown?.Invoke();
+    }
+
+    // ---- world -----------------------------------------------------------------------------------
+
+    private void DrawWorld(World world)
+    {
+        items.Clear();
+        var sequence = 0;
+        foreach (var root in world.Roots) Collect(root.Transform, ref sequence);
+        items.Sort(order);
+
+        var camera = world.Camera;
+        var ppu = camera.PixelsPerUnit;
+        var toScreen = Matrix3x2.CreateTranslation(-camera.Position)
+                       * Matrix3x2.CreateScale(ppu, -ppu)
+                       * Matrix3x2.CreateTranslation(camera.ScreenWidth / 2f, camera.ScreenHeight / 2f);
+        foreach (var item in items)
+        {
+            switch (item.Drawable)
+            {
+                case SpriteRenderer s: DrawSprite(s, toScreen); break;
+                case ParticleEffect p: DrawParticles(p, toScreen); break;
+            }
+        }
+    }
+
+    private void Collect(Transform t, ref int sequence)
+    {
+        var obj = t.GameObject;
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        foreach (var c in obj.Components)
+            if (c is IWorldDrawable d && d.Visible)
+                items.Add(new WorldItem(d.SortingLayer, d.SortingOrder, sequence++, d));
+        foreach (var child in t.Children) Collect(child, ref sequence);
+    }
+
+    private void DrawSprite(SpriteRenderer r, Matrix3x2 toScreen)
+    {
+        var sprite = r.Sprite!;
+        var pose = r.AnimationPose;
+        var alpha = r.Color.A * pose.Alpha;
+        if (alpha <= 0) return;
+        var size = r.LocalSize;
+        var min = -sprite.Pivot * size;
+        var m = Matrix3x2.CreateScale(pose.Scale)
+                * Matrix3x2.CreateRotation(pose.Rotation * MathF.PI / 180f)
+                * Matrix3x2.CreateTranslation(pose.Offset)
+                * r.Transform.LocalToWorld
+                * toScreen;
+        // Corners in picture order: top-left, bottom-left, bottom-right, top-right.
+        var tl = Vector2.Transform(new Vector2(min.X, min.Y + size.Y), m);
+        var bl = Vector2.Transform(min, m);
+        var br = Vector2.Transform(new Vector2(min.X + size.X, min.Y), m);
+        var tr = Vector2.Transform(min + size, m);
+        var color = r.Color.WithAlpha(alpha);
+        if (textures.Get(sprite.Name) is { } texture)
+            Quad(texture.Id, tl, bl, br, tr, new Vector4(0, 0, 1, 1), color);
+        else
+            Quad(Rlgl.GetTextureIdDefault(), tl, bl, br, tr, new Vector4(0, 0, 1, 1), Placeholder(sprite.Name, color));
+    }
+
+    private void DrawParticles(ParticleEffect effect, Matrix3x2 toScreen)
+    {
+        var texture = textures.Get(effect.Settings.SpriteName);
+        var id = texture?.Id ?? Rlgl.GetTextureIdDefault();
+        var aspect = texture is { } t && t.Width > 0 ? t.Height / (float)t.Width : 1f;
+        foreach (var p in effect.Particles)
+        {
+            var color = effect.ColorOf(p);
+            if (color.A <= 0) continue;
+            var w = effect.SizeOf(p);
+            var h = w * aspect;
+            var m = Matrix3x2.CreateRotation(p.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(p.Position) * toScreen;
+            var tl = Vector2.Transform(new Vector2(-w / 2, h / 2), m);
+            var bl = Vector2.Transform(new Vector2(-w / 2, -h / 2), m);
+            var br = Vector2.Transform(new Vector2(w / 2, -h / 2), m);
+            var tr = Vector2.Transform(new Vector2(w / 2, h / 2), m);
+            Quad(id, tl, bl, br, tr, new Vector4(0, 0, 1, 1), texture is null ? Placeholder(effect.Settings.SpriteName, color) : color);
+        }
+    }
+
+    // ---- controls --------------------------------------------------------------------------------
+
+    private void DrawControls(World world)
+    {
+        Rect? scissor = null;
+        foreach (var item in world.Ui.CollectDrawItems())
+        {
+            var canvas = item.Canvas;
+            var s = canvas.ScaleFactor;
+            var clip = item.Clip is { } c ? canvas.CanvasToScreen(c) : (Rect?)null;
+            if (clip != scissor)
+            {
+                if (scissor is not null) Raylib.EndScissorMode();
+                if (clip is { } r)
+                    Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                scissor = clip;
+            }
+            var rect = canvas.CanvasToScreen(item.Rect);
+            var color = item.Graphic.DrawColor;
+            if (color.A <= 0) continue;
+            // Canvas rotation is counter-clockwise with y up; on screen y points down.
+            var turn = new Turn(rect.Center, -item.Rotation * MathF.PI / 180f);
+            switch (item.Graphic)
+            {
+                case Image image: DrawImage(image, rect, s, color, turn); break;
+                case Label label: DrawLabel(label, rect, s, color, item.Rotation); break;
+            }
+        }
+        if (scissor is not null) Raylib.EndScissorMode();
+    }
+
+    /// <summary>A rotation about a screen point.</summary>
+    private readonly record struct Turn(Vector2 Centre, float Radians)
+    {
+        public Vector2 Apply(Vector2 p)
+        {
+            if (Radians == 0) return p;
+            var (sin, cos) = MathF.SinCos(Radians);
+            var d = p - Centre;
+            return Centre + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        }
+    }
+
+    private void DrawImage(Image image, Rect rect, float scale, Color color, Turn turn)
+    {
+        var sprite = image.Sprite;
+        var texture = sprite is null ? null : textures.Get(sprite.Name);
+        var id = texture?.Id ?? Rlgl.GetTextureIdDefault();
+        if (sprite is not null && texture is null) color = Placeholder(sprite.Name, color);
+        if (sprite is null || texture is null)
+        {
+            Part(id, rect, new Vector4(0, 0, 1, 1), color, turn);
+            return;
+        }
+        switch (image.Type)
+        {
+            case ImageType.Sliced:
+                Sliced(id, rect, sprite, image.SliceBorder, scale, color, turn);
+                break;
+            case ImageType.Filled:
+                var fill = Math.Clamp(image.FillAmount, 0, 1);
+                if (fill > 0) Part(id, rect with { Width = rect.Width * fill }, new Vector4(0, 0, fill, 1), color, turn);
+                break;
+            default:
+                Part(id, image.PreserveAspect ? Fit(rect, sprite.Width / (float)sprite.Height) : rect, new Vector4(0, 0, 1, 1), color, turn);
+                break;
+        }
+    }
+
+    internal static Rect Fit(Rect r, float aspect)
+    {
+        if (aspect <= 0 || r.Height <= 0) return r;
+        return r.Width / r.Height > aspect
+            ? new Rect(r.X + (r.Width - r.Height * aspect) / 2, r.Y, r.Height * aspect, r.Height)
+            : new Rect(r.X, r.Y + (r.Height - r.Width / aspect) / 2, r.Width, r.Width / aspect);
+    }
+
+    /// <summary>Nine parts: corners keep their size, edges stretch one way, the middle both ways.</summary>
+    private void Sliced(uint id, Rect rect, Sprite sprite, float border, float scale, Color color, Turn turn)
+    {
+        var u = Math.Clamp(border / sprite.Width, 0, 0.5f);
+        var v = Math.Clamp(border / sprite.Height, 0, 0.5f);
+        var bx = MathF.Min(border * scale, rect.Width / 2);
+        var by = MathF.Min(border * scale, rect.Height / 2);
+        float[] xs = [rect.X, rect.X + bx, rect.XMax - bx, rect.XMax];
+        float[] ys = [rect.Y, rect.Y + by, rect.YMax - by, rect.YMax];
+        float[] us = [0, u, 1 - u, 1];
+        float[] vs = [0, v, 1 - v, 1];
+        for (var j = 0; j < 3; j++)
+            for (var i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
+                Part(id, new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]), new Vector4(us[i], vs[j], us[i + 1], vs[j + 1]), color, turn);
+            }
+    }
+
+    private void DrawLabel(Label label, Rect rect, float scale, Color color, float rotation)
+    {
+        if (string.IsNullOrEmpty(label.Text) || scale <= 0) return;
+        var layout = TextLayout.Lay(label, new Vector2(rect.Width / scale, rect.Height / scale));
+        var size = layout.FontSize * scale;
+        var centre = rect.Center;
+        var outline = label.OutlineWidth * scale;
+        var shadow = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * scale;
+        foreach (var line in layout.Lines)
+        {
+            // Line position relative to the rectangle's top-left, in screen pixels.
+            var at = new Vector2(rect.X, rect.Y) + line.Offset * scale;
+            if (label.ShadowColor.A > 0) Text(line.Text, at + shadow, centre, rotation, size, label.ShadowColor.WithAlpha(label.ShadowColor.A * color.A));
+            if (label.OutlineColor.A > 0 && outline > 0)
+            {
+                var oc = label.OutlineColor.WithAlpha(label.OutlineColor.A * color.A);
+                for (var k = 0; k < 8; k++)
+                {
+                    var (sin, cos) = MathF.SinCos(k * MathF.PI / 4);
+                    Text(line.Text, at + new Vector2(cos, sin) * outline, centre, rotation, size, oc);
+                }
+            }
+            Text(line.Text, at, centre, rotation, size, color);
+        }
+    }
+
+    private void Text(string text, Vector2 topLeft, Vector2 centre, float rotation, float size, Color color)
+    {
+        if (rotation == 0) font.Draw(text, topLeft, size, ToRl(color));
+        else font.Draw(text, centre, centre - topLeft, -rotation, size, ToRl(color));
+    }
+
+    // ---- primitives ------------------------------------------------------------------------------
+
+    private static void Part(uint id, Rect r, Vector4 uv, Color color, Turn turn) => Quad(id,
+        turn.Apply(new Vector2(r.X, r.Y)), turn.Apply(new Vector2(r.X, r.YMax)),
+        turn.Apply(new Vector2(r.XMax, r.YMax)), turn.Apply(new Vector2(r.XMax, r.Y)),
+        uv, color);
+
+    /// <summary>A textured quad; <paramref name="uv"/> is (left, top, right, bottom) of the texture.</summary>
+    private static void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector4 uv, Color color)
+    {
+        var c = ToRl(color);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A sprite without art: a box in a colour of its own name, so distinct sprites stay distinct.</summary>
+    internal static Color Placeholder(string name, Color tint)
+    {
+        var h = 0u;
+        foreach (var ch in name) h = h * 31 + ch;
+        var hue = h % 360 / 60f;
+        var x = 1 - MathF.Abs(hue % 2 - 1);
+        (float r, float g, float b) = (int)hue switch { 0 => (1f, x, 0f), 1 => (x, 1f, 0f), 2 => (0f, 1f, x), 3 => (0f, x, 1f), 4 => (x, 0f, 1f), _ => (1f, 0f, x) };
+        return new Color(0.35f + 0.6f * r, 0.35f + 0.6f * g, 0.35f + 0.6f * b).Multiply(tint);
+    }
+
+    internal static Raylib_cs.Color ToRl(Color c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255), 0, 255));
+}
