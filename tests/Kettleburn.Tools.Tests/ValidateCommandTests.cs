@@ -1,0 +1,117 @@
+namespace Kettleburn.Tools.Tests;
+
+public class ValidateCommandTests
+{
+    private const string Ns = "Kettleburn.Game.Common.";
+
+    private static string Level(int id, string cellType = "RandomCandy") => $$"""
+        {
+          "id": {{id}}, "width": 2, "height": 2,
+          "tiles": [
+            { "$type": "{{Ns}}CandyTile", "type": "RandomCandy" },
+            { "$type": "{{Ns}}CandyTile", "type": "RandomCandy" },
+            { "$type": "{{Ns}}CandyTile", "type": "RandomCandy" },
+            { "$type": "{{Ns}}CandyTile", "type": "{{cellType}}" }
+          ],
+          "limit": 20,
+          "goals": [ { "$type": "{{Ns}}ReachScoreGoal", "score": 100 } ],
+          "availableColors": [ "Blue", "Green", "Red" ],
+          "score1": 100, "score2": 200, "score3": 300,
+          "availableBoosters": { "Lollipop": true, "Bomb": true, "Switch": true, "ColorBomb": true }
+        }
+        """;
+
+    [Fact]
+    public void WithoutArgumentsEveryShippedDocumentIsOk()
+    {
+        var run = ToolRun.Of("validate");
+        Assert.True(run.ExitCode == 0, run.Out + run.Err);
+        Assert.Contains("game_configuration: ok", run.OutLines);
+        Assert.Contains("Levels/1: ok", run.OutLines);
+        Assert.Contains("Levels/40: ok", run.OutLines);
+        Assert.DoesNotContain(run.OutLines, l => l.Contains("error"));
+        Assert.Matches(@"^\d+ documents checked, 0 failed$", run.OutLines[^1]);
+        Assert.True(run.OutLines.Count(l => l.EndsWith(": ok", StringComparison.Ordinal)) >= 41);
+    }
+
+    [Fact]
+    public void AGoodFileIsOk()
+    {
+        using var folder = new TempFolder();
+        var file = folder.Write("3.json", Level(3));
+        var run = ToolRun.Of("validate", file);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal([$"{file}: ok", "1 document checked, 0 failed"], run.OutLines);
+    }
+
+    [Fact]
+    public void ABadFilePrintsEachErrorWithItsPlaceAndExits1()
+    {
+        using var folder = new TempFolder();
+        var file = folder.Write("4.json", Level(5, "PinkCandy").Replace("\"limit\": 20", "\"limit\": \"twenty\""));
+        var run = ToolRun.Of("validate", file);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains($"{file}: error: tiles[3].type, line 7: \"PinkCandy\" is not a CandyType", run.Out);
+        Assert.Contains($"{file}: error: limit, line 9: expected a whole number", run.Out);
+        Assert.Equal("1 document checked, 1 failed", run.OutLines[^1]);
+    }
+
+    [Fact]
+    public void ValidationErrorsAndWarningsArePrintedToo()
+    {
+        using var folder = new TempFolder();
+        var idMismatch = folder.Write("7.json", Level(6));
+        var warned = folder.Write("8.json", Level(8).Replace("\"Blue\", \"Green\", \"Red\"", "\"Blue\", \"Green\""));
+        var run = ToolRun.Of("validate", idMismatch, warned);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains($"{idMismatch}: error: id: is 6 but the document is level 7", run.OutLines);
+        Assert.Contains($"{warned}: ok", run.OutLines);
+        Assert.Contains(run.OutLines, l => l.StartsWith($"{warned}: warning: availableColors:", StringComparison.Ordinal));
+        Assert.Equal("2 documents checked, 1 failed", run.OutLines[^1]);
+    }
+
+    [Fact]
+    public void AFolderStandsForItsDocumentsInNumericOrder()
+    {
+        using var folder = new TempFolder();
+        folder.Write("Levels/10.json", Level(10));
+        folder.Write("Levels/2.json", Level(2));
+        folder.Write("Levels/notes.txt", "not a document");
+        folder.Write("game_configuration.json", """{ "maxLives": 0 }""");
+        var run = ToolRun.Of("validate", folder.Path);
+        Assert.Equal(1, run.ExitCode);
+        var names = run.OutLines.Select(l => l.Split(": ")[0]).Distinct().ToList();
+        Assert.Equal(
+            [Path.Combine(folder.Path, "game_configuration.json"), Path.Combine(folder.Path, "Levels", "2.json"),
+             Path.Combine(folder.Path, "Levels", "10.json"), "3 documents checked, 1 failed"],
+            names);
+        Assert.Contains(run.OutLines, l => l.Contains("game_configuration.json: error: maxLives: must be above 0"));
+    }
+
+    [Fact]
+    public void ShippedNamesAreAccepted()
+    {
+        var run = ToolRun.Of("validate", "Levels/12", "game_configuration");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(["Levels/12: ok", "game_configuration: ok", "2 documents checked, 0 failed"], run.OutLines);
+    }
+
+    [Fact]
+    public void AMissingFileFails()
+    {
+        var run = ToolRun.Of("validate", "/no/such/file.json");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("/no/such/file.json: error: no such file, folder or shipped document", run.OutLines);
+    }
+
+    [Fact]
+    public void ASyntaxErrorIsOneLineWithItsLine()
+    {
+        using var folder = new TempFolder();
+        var file = folder.Write("9.json", "{\n  \"id\": 9,\n  \"width\" 2\n}");
+        var run = ToolRun.Of("validate", file);
+        Assert.Equal(1, run.ExitCode);
+        var error = Assert.Single(run.OutLines, l => l.Contains("error"));
+        Assert.StartsWith($"{file}: error: (document), line 3: syntax error", error);
+    }
+}
