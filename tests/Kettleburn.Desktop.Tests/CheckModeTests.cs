@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Kettleburn.Desktop.Art;
+using SkiaSharp;
+
+namespace Kettleburn.Desktop.Tests;
+
+/// <summary>Runs the game's check mode in a real window and looks at the picture it saves.</summary>
+public sealed class CheckModeTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("kettleburn-check-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [WindowTheory]
+    [InlineData(540, 960)]   // the default portrait window
+    [InlineData(800, 900)]   // wider than tall: the board must still fit
+    [InlineData(360, 900)]   // narrow
+    public void The_board_is_drawn_where_its_tiles_are(int width, int height)
+    {
+        var (report, picture) = Check($"--size {width}x{height} --seconds 0.5");
+        using var _ = picture;
+
+        Assert.Equal(width, picture.Width);
+        Assert.Equal(height, picture.Height);
+        Assert.True(DistinctColours(picture) > 500, "the picture is blank or nearly so");
+
+        var tiles = report.GetProperty("tiles").EnumerateArray().ToList();
+        Assert.True(tiles.Count >= 20, $"only {tiles.Count} tiles on screen");
+        var matching = 0;
+        foreach (var tile in tiles)
+        {
+            var (l, t, r, b) = (tile.GetProperty("left").GetSingle(), tile.GetProperty("top").GetSingle(),
+                tile.GetProperty("right").GetSingle(), tile.GetProperty("bottom").GetSingle());
+            Assert.True(l >= -1 && t >= -1 && r <= width + 1 && b <= height + 1, $"a tile lies outside the window: {tile}");
+            if (LooksLike(picture, tile.GetProperty("sprite").GetString()!, l, t, r, b)) matching++;
+        }
+        Assert.True(matching >= tiles.Count * 0.9, $"only {matching} of {tiles.Count} tiles show their picture");
+    }
+
+    [WindowFact]
+    public void Scripted_moves_play_and_the_run_still_ends_with_a_picture()
+    {
+        var (report, picture) = Check("--seconds 0.3 --moves \"4,4>4,5;wait 0.2;0,0>1,0\"");
+        using var _ = picture;
+        Assert.True(DistinctColours(picture) > 500);
+        Assert.True(report.GetProperty("frames").GetInt32() > 10);
+    }
+
+    private (JsonElement Report, SKBitmap Picture) Check(string arguments)
+    {
+        var png = Path.Combine(folder, "shot.png");
+        var app = Path.Combine(AppContext.BaseDirectory, "kettleburn.dll");
+        var start = new ProcessStartInfo("dotnet", $"\"{app}\" --screenshot \"{png}\" --silent {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = folder,
+        };
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the check run did not end");
+        }
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}");
+        Assert.True(File.Exists(png), "no screenshot was written");
+        var line = stdout.Result.Split('\n').Last(l => l.StartsWith('{'));
+        var picture = SKBitmap.Decode(png) ?? throw new InvalidDataException("the screenshot is not a PNG");
+        return (JsonDocument.Parse(line).RootElement.Clone(), picture);
+    }
+
+    private static int DistinctColours(SKBitmap picture)
+    {
+        var seen = new HashSet<uint>();
+        for (var y = 0; y < picture.Height; y += 2)
+            for (var x = 0; x < picture.Width; x += 2)
+                seen.Add((uint)picture.GetPixel(x, y));
+        return seen.Count;
+    }
+
+    /// <summary>
+    /// The middle of the tile on screen against the middle of its sprite drawn at the same size, over the
+    /// pixels the sprite covers fully. A board that is not drawn, or drawn in the wrong place, fails this.
+    /// </summary>
+    private static bool LooksLike(SKBitmap picture, string sprite, float left, float top, float right, float bottom)
+    {
+        var w = (int)MathF.Round(right - left);
+        var h = (int)MathF.Round(bottom - top);
+        if (w < 8 || h < 8) return false;
+        var art = ArtRasterizer.Render(Kettleburn.Game.Content.ArtBook.Get(sprite), w, h);
+        double difference = 0;
+        var count = 0;
+        for (var y = h / 3; y < h * 2 / 3; y++)
+            for (var x = w / 3; x < w * 2 / 3; x++)
+            {
+                var i = (y * w + x) * 4;
+                if (art.Rgba[i + 3] < 255) continue;
+                var px = (int)MathF.Round(left) + x;
+                var py = (int)MathF.Round(top) + y;
+                if (px < 0 || py < 0 || px >= picture.Width || py >= picture.Height) continue;
+                var c = picture.GetPixel(px, py);
+                difference += Math.Abs(c.Red - art.Rgba[i]) + Math.Abs(c.Green - art.Rgba[i + 1]) + Math.Abs(c.Blue - art.Rgba[i + 2]);
+                count++;
+            }
+        return count > 0 && difference / count / 3 < 24;
+    }
+}

@@ -1,0 +1,58 @@
+namespace Kettleburn.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("", 1, 1, false, null)]
+    [InlineData("--level 7 --seed 42", 7, 42, false, null)]
+    [InlineData("--screenshot a.png --seconds 3 --level 2", 2, 1, true, null)]
+    [InlineData("--screenshot a.png", 1, 1, true, "--screenshot needs --seconds.")]
+    [InlineData("--seconds 2", 1, 1, false, "--seconds and --moves belong to --screenshot.")]
+    [InlineData("--level 0", 1, 1, false, "--level must be 1 or more.")]
+    [InlineData("--level x", 1, 1, false, "--level needs a whole number, not \"x\".")]
+    [InlineData("--seed", 1, 1, false, "--seed needs a value.")]
+    [InlineData("--screenshot a.png --seconds -1", 1, 1, true, "--seconds must be zero or more.")]
+    [InlineData("--fullscreen", 1, 1, false, "Unknown argument \"--fullscreen\".")]
+    public void Arguments_are_read_or_refused_with_a_reason(string line, int level, int seed, bool check, string? error)
+    {
+        var (options, message) = LaunchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(error, message);
+        if (error is not null) return;
+        Assert.Equal(level, options!.Level);
+        Assert.Equal(seed, options.Seed);
+        Assert.Equal(check, options.IsCheck);
+    }
+
+    [Fact]
+    public void The_window_size_is_width_by_height()
+    {
+        var (options, _) = LaunchOptions.Parse(["--size", "720x1280"]);
+        Assert.Equal((720, 1280), (options!.Width, options.Height));
+        Assert.Equal((540, 960), (LaunchOptions.Parse([]).Options!.Width, LaunchOptions.Parse([]).Options!.Height));
+    }
+
+    [Theory]
+    [InlineData("4,4>4,5", "Drag(4,4,4,5)")]
+    [InlineData(" 0,0>1,0 ; wait 1.5;2,3>2,2 ", "Drag(0,0,1,0) Pause(1.5) Drag(2,3,2,2)")]
+    [InlineData("", "")]
+    [InlineData(";;", "")]
+    public void Moves_are_read_in_the_scenario_runners_forms(string text, string expected)
+    {
+        var steps = ScriptStep.Parse(text).Select(s => s switch
+        {
+            ScriptStep.Drag d => $"Drag({d.FromX},{d.FromY},{d.ToX},{d.ToY})",
+            ScriptStep.Pause p => $"Pause({p.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)})",
+            _ => "?",
+        });
+        Assert.Equal(expected, string.Join(' ', steps));
+    }
+
+    [Theory]
+    [InlineData("4,4")]
+    [InlineData("4,4>5")]
+    [InlineData("a,1>1,1")]
+    [InlineData("-1,0>0,0")]
+    [InlineData("wait soon")]
+    public void A_bad_move_is_refused_before_the_window_opens(string text) =>
+        Assert.Throws<FormatException>(() => ScriptStep.Parse(text));
+}
