@@ -73,11 +73,11 @@ public static class CandyArt
         var knot = new Vector2(X(0.25f), 0.5f);
         var fan = new ArtPath()
             .MoveTo(knot.X, 0.44f)
-            .QuadTo(X(0.17f), 0.36f, X(0.08f), 0.2f)
-            .QuadTo(X(0.0f), 0.3f, X(0.05f), 0.4f)
-            .QuadTo(X(-0.01f), 0.5f, X(0.05f), 0.6f)
-            .QuadTo(X(0.0f), 0.7f, X(0.08f), 0.8f)
-            .QuadTo(X(0.17f), 0.64f, knot.X, 0.56f)
+            .QuadTo(X(0.18f), 0.36f, X(0.1f), 0.2f)
+            .QuadTo(X(0.03f), 0.3f, X(0.07f), 0.4f)
+            .QuadTo(X(0.03f), 0.5f, X(0.07f), 0.6f)
+            .QuadTo(X(0.03f), 0.7f, X(0.1f), 0.8f)
+            .QuadTo(X(0.18f), 0.64f, knot.X, 0.56f)
             .Close().ToShape();
         b.Group(ArtTransform.Move(0, 0.03f), sh => sh.Fill(fan, ArtColor.Black.WithAlpha(0.3f), 0.02f));
         b.Fill(fan, ArtPaint.Linear(new(X(0.02f), 0.2f), new(knot.X, 0.8f),
