@@ -87,7 +87,7 @@ internal static class DocumentSchema
     });
 
     /// <summary>
-    /// Reads an enumeration value from its text form (reading rule 5): names separated by
+    /// Reads an enumeration value from its text form: names separated by
     /// commas are combined by bitwise OR, empty pieces are skipped, names are not trimmed.
     /// </summary>
     public static bool TryParseEnumText(Type enumType, string text, out object value, out string badName)

@@ -1,6 +1,6 @@
 namespace Kettleburn.Game.Common;
 
-// Enumerations of the level and configuration documents (Parts 2.1 and 2.2).
+// Enumerations of the level and configuration documents.
 // The numeric values are part of the document format: an integer in a document
 // means the enumerator with that value.
 
@@ -40,13 +40,13 @@ public enum SpecialCandyType
     ColorBomb = 18,
 }
 
-/// <summary>Tile categories of the configuration's score overrides (Part 2.2).</summary>
+/// <summary>Tile categories of the configuration's score overrides.</summary>
 public enum TileScoreType { NormalCandy = 0, SpecialCandy = 1, SpecialBlock = 2, Collectable = 3 }
 
-/// <summary>Size of the coin picture of a coin pack (Part 2.2).</summary>
+/// <summary>Size of the coin picture of a coin pack.</summary>
 public enum CoinIcon { VerySmall = 0, Small = 1, MediumSmall = 2, MediumLarge = 3, Large = 4, VeryLarge = 5 }
 
-/// <summary>Kind of a daily bonus or spin-wheel prize (Part 2.2).</summary>
+/// <summary>Kind of a daily bonus or spin-wheel prize.</summary>
 public enum DailyBonusType
 {
     Coins1 = 0, Coins2 = 1, Coins3 = 2, Coins4 = 3, Coins5 = 4, Coins6 = 5,
@@ -56,7 +56,7 @@ public enum DailyBonusType
 /// <summary>The shape of a special candy placed in a level cell.</summary>
 public enum SpecialCandyShape { HorizontalStriped, VerticalStriped, Wrapped, ColorBomb }
 
-/// <summary>Reading a <see cref="SpecialCandyType"/> value as shape and colour (Part 2.1).</summary>
+/// <summary>Reading a <see cref="SpecialCandyType"/> value as shape and colour.</summary>
 public static class SpecialCandyTypes
 {
     public static SpecialCandyShape ShapeOf(SpecialCandyType type) => (int)type switch

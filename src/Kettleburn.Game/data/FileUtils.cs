@@ -2,7 +2,7 @@ using Kettleburn.Engine;
 
 namespace Kettleburn.Core;
 
-/// <summary>Shipped documents by name (Part 2.1): "Levels/" + number, "game_configuration".</summary>
+/// <summary>Shipped documents by name: "Levels/" + number, "game_configuration".</summary>
 public static class FileUtils
 {
     /// <summary>True when a text resource of that name exists.</summary>
@@ -10,7 +10,7 @@ public static class FileUtils
 
     /// <summary>
     /// Loads the text resource <paramref name="path"/> into a new T under the reading rules of
-    /// Part 2.1; null when the load failed (each error is logged with Log.Error).
+    /// the reading rules; null when the load failed (each error is logged with Log.Error).
     /// </summary>
     public static T? LoadJsonFile<T>(string path) where T : class => LoadJsonFile<T>(new JsonDocumentReader(), path);
 

@@ -4,8 +4,8 @@ using Kettleburn.Core;
 namespace Kettleburn.Game.Common;
 
 /// <summary>
-/// The game's global tuning record, document "game_configuration" (Part 2.2). A new record
-/// holds the defaults below; a document updates the lists and maps in place (Part 2.1).
+/// The game's global tuning record, document "game_configuration". A new record
+/// holds the defaults below; a document updates the lists and maps in place.
 /// The class is partial so that the board can add its tile- and screen-based look-ups.
 /// </summary>
 public partial class GameConfiguration
@@ -67,7 +67,7 @@ public partial class GameConfiguration
     };
 
     /// <summary>
-    /// The category that decides a cleared tile's score, in the order of Part 2.2: a striped,
+    /// The category that decides a cleared tile's score, in this order: a striped,
     /// wrapped or colour-bomb candy is <see cref="TileScoreType.SpecialCandy"/>, else a blocker
     /// <see cref="TileScoreType.SpecialBlock"/>, else a fruit <see cref="TileScoreType.Collectable"/>,
     /// else a candy <see cref="TileScoreType.NormalCandy"/>; anything else has none.
@@ -160,7 +160,7 @@ public class ResolutionOverride
     public float canvasScalingMatch;
 }
 
-/// <summary>One coin pack of the coin store (Part 4.3).</summary>
+/// <summary>One coin pack of the coin store.</summary>
 public class IapItem
 {
     public string? storeId;
@@ -171,14 +171,14 @@ public class IapItem
     public CoinIcon coinIcon;
 }
 
-/// <summary>One day's bonus (Part 4.5).</summary>
+/// <summary>One day's bonus.</summary>
 public class DailyBonusItem
 {
     public DailyBonusType type;
     public int amount;
 }
 
-/// <summary>One prize of the spin wheel (Part 4.6).</summary>
+/// <summary>One prize of the spin wheel.</summary>
 public class SpinWheelItem
 {
     public DailyBonusType type;

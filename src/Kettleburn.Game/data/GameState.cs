@@ -1,6 +1,6 @@
 namespace Kettleburn.Game.Common;
 
-/// <summary>The counters of the level being played (Part 2.3). Reset before use.</summary>
+/// <summary>The counters of the level being played. Reset before use.</summary>
 public class GameState
 {
     public int score;

@@ -1,6 +1,6 @@
 namespace Kettleburn.Game.Common;
 
-/// <summary>Fixed timing constants of play, in seconds (Part 2.2); not part of any document.</summary>
+/// <summary>Fixed timing constants of play, in seconds; not part of any document.</summary>
 public static class GameplayConstants
 {
     public const float TimeBetweenRandomMatchSuggestions = 1.0f;

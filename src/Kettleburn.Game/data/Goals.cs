@@ -3,7 +3,7 @@ using Kettleburn.Core;
 
 namespace Kettleburn.Game.Common;
 
-/// <summary>A goal of a level (Part 2.3). The level is won when every goal is complete.</summary>
+/// <summary>A goal of a level. The level is won when every goal is complete.</summary>
 [DocumentKinds(typeof(ReachScoreGoal), typeof(CollectCandyGoal), typeof(CollectElementGoal),
     typeof(CollectSpecialBlockGoal), typeof(CollectCollectableGoal), typeof(DestroyAllChocolateGoal))]
 public abstract class Goal

@@ -7,8 +7,8 @@ using Kettleburn.Engine;
 namespace Kettleburn.Core;
 
 /// <summary>
-/// Reads level and configuration documents into records under the reading rules of
-/// Part 2.1. System.Text.Json's <see cref="Utf8JsonReader"/> does the tokenising (comments
+/// Reads level and configuration documents into records under the game's reading rules.
+/// System.Text.Json's <see cref="Utf8JsonReader"/> does the tokenising (comments
 /// skipped, only the first value read); the conversion to records is done here, so that
 /// integers stay apart from doubles, names match exactly, duplicates are errors, enumerations
 /// and maps take every form the rules allow, and "$type" only ever creates the listed kinds.
@@ -57,7 +57,7 @@ public sealed class JsonDocumentReader
 
     /// <summary>
     /// Turns every comment outside strings into blanks, keeping line breaks, so that comments
-    /// count as whitespace between all tokens (rule 1); System.Text.Json alone does not allow
+    /// count as whitespace between all tokens; System.Text.Json alone does not allow
     /// one between a member name and its colon. An unclosed block comment runs to the end.
     /// </summary>
     internal static string BlankComments(string text)

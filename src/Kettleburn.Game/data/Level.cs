@@ -3,7 +3,7 @@ using Kettleburn.Core;
 namespace Kettleburn.Game.Common;
 
 /// <summary>
-/// One level document "Levels/" + number (Part 2.1). Fields in the document's order; every
+/// One level document "Levels/" + number. Fields in the document's order; every
 /// field is read from the member of exactly its name, and keeps the value below when absent.
 /// </summary>
 public class Level
@@ -58,7 +58,7 @@ public class Level
 /// <summary>
 /// A cell of the level: the base of all cell kinds. Used alone, the cell is part of the
 /// board and starts without a tile; <see cref="elementType"/> is the layer lying under it
-/// (and, during play, the live record of that layer, Part 1.1).
+/// (and, during play, the live record of that layer).
 /// </summary>
 [DocumentKinds(typeof(CandyTile), typeof(SpecialCandyTile), typeof(SpecialBlockTile), typeof(CollectableTile), typeof(HoleTile))]
 public class LevelTile

@@ -18,7 +18,7 @@ public sealed record ValidationMessage(ValidationSeverity Severity, string Place
 }
 
 /// <summary>
-/// Checks beyond reading (Part 2.1 "load errors in spirit", and plain impossibilities): the
+/// Checks beyond reading (constraints that make a level unplayable, and plain impossibilities): the
 /// board's shape, colours, boosters and star scores, the id, and whether every goal can be
 /// reached with what the level places and produces.
 /// </summary>
@@ -313,7 +313,7 @@ public static class LevelValidator
 
     /// <summary>
     /// Cells that no refill can ever reach once emptied: unbreakable blocks (which never go)
-    /// stand above them in their column and shut off both upper diagonals (Part 1.7).
+    /// stand above them in their column and shut off both upper diagonals.
     /// </summary>
     private static void CheckRefill(Level level, Action<string, string> warning)
     {

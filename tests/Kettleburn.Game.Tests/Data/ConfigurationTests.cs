@@ -2,7 +2,7 @@ using Kettleburn.Game.Common;
 
 namespace Kettleburn.Game.Tests.Data;
 
-/// <summary>Part 2.2: defaults, in-place updates, score and screen look-ups.</summary>
+/// <summary>Configuration: defaults, in-place updates, score and screen look-ups.</summary>
 public class ConfigurationTests
 {
     private const string Ns = Docs.Ns;

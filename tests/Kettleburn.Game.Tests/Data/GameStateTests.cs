@@ -2,7 +2,7 @@ using Kettleburn.Game.Common;
 
 namespace Kettleburn.Game.Tests.Data;
 
-/// <summary>Part 2.3: the counters and the goals.</summary>
+/// <summary>The game state: the counters and the goals.</summary>
 public class GameStateTests
 {
     private static GameState Fresh()
@@ -42,7 +42,7 @@ public class GameStateTests
         Assert.Equal(0, state.score);
         Assert.False(state.destroyedAllChocolates);
         Assert.All(state.collectedCandies.Values.Concat(state.collectedElements.Values)
-            .Concat(state.collectedSpecialBlocks.Values).Concat(state.collectedCollectables.Values), v => Assert.Equal(0, v));
+           .Concat(state.collectedSpecialBlocks.Values).Concat(state.collectedCollectables.Values), v => Assert.Equal(0, v));
         Assert.Equal(5, state.collectedElements.Count);
     }
 

@@ -2,7 +2,7 @@ using Kettleburn.Game.Common;
 
 namespace Kettleburn.Game.Tests.Data;
 
-/// <summary>The edge cases of Part 2.1 and the Level record.</summary>
+/// <summary>Level documents: edge cases of reading and the Level record.</summary>
 public class LevelDocumentTests
 {
     private const string Ns = Docs.Ns;

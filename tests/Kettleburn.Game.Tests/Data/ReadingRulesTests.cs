@@ -4,7 +4,7 @@ using Kettleburn.Game.Common;
 
 namespace Kettleburn.Game.Tests.Data;
 
-/// <summary>The JSON reading rules of Part 2.1, pinned one by one.</summary>
+/// <summary>The JSON reading rules, pinned one by one.</summary>
 public class ReadingRulesTests
 {
     private const string Ns = Docs.Ns;
@@ -23,7 +23,7 @@ public class ReadingRulesTests
         return result.Error!;
     }
 
-    // ---- rule 1: text ------------------------------------------------------------------
+    // ---- text ------------------------------------------------------------------
 
     [Theory]
     [InlineData("")]
@@ -76,7 +76,7 @@ public class ReadingRulesTests
         Assert.False(Docs.Read<Level>(text).Succeeded);
     }
 
-    // ---- rule 2 and 4: numbers into 32-bit integers ---------------------------------------
+    // ---- numbers into 32-bit integers ---------------------------------------
 
     [Theory]
     [InlineData("20", 20)]
@@ -125,7 +125,7 @@ public class ReadingRulesTests
     [InlineData("-Infinity")]
     public void NamedFloatingPointTokensAreSyntaxErrors(string json)
     {
-        // deviation from rule 2, recorded in the issue: System.Text.Json's tokenizer does not
+        // deliberate difference: System.Text.Json's tokenizer does not
         // accept these bare words, and no shipped document needs them.
         Assert.StartsWith("syntax error", FailField<Level>("limit", json).Message);
     }
@@ -149,7 +149,7 @@ public class ReadingRulesTests
         FailField<GameConfiguration>("defaultZoomLevel", json);
     }
 
-    // ---- rule 4: booleans and strings --------------------------------------------------------
+    // ---- booleans and strings --------------------------------------------------------
 
     [Theory]
     [InlineData("true", true)]
@@ -191,7 +191,7 @@ public class ReadingRulesTests
         FailField<GameConfiguration>("adsGameIdAndroid", json);
     }
 
-    // ---- rule 3: members ------------------------------------------------------------------
+    // ---- members ------------------------------------------------------------------
 
     [Fact]
     public void MemberNamesMatchExactly()
@@ -251,7 +251,7 @@ public class ReadingRulesTests
         Assert.Equal(5, level.id);
     }
 
-    // ---- rule 5: enumerations ------------------------------------------------------------
+    // ---- enumerations ------------------------------------------------------------
 
     [Theory]
     [InlineData("\"Moves\"", LimitType.Moves)]
@@ -302,7 +302,7 @@ public class ReadingRulesTests
         Assert.Contains("\"PinkCandy\" is not a CandyType", error.Message);
     }
 
-    // ---- rule 6: lists ------------------------------------------------------------------
+    // ---- lists ------------------------------------------------------------------
 
     [Fact]
     public void NullItemsOfRecordListsStayEmptyEntries()
@@ -339,7 +339,7 @@ public class ReadingRulesTests
         Assert.Equal((DailyBonusType.Coins3, 30), (config.dailyBonus[2].type, config.dailyBonus[2].amount));
     }
 
-    // ---- rule 7: maps -------------------------------------------------------------------
+    // ---- maps -------------------------------------------------------------------
 
     [Fact]
     public void MapsInObjectForm()
@@ -393,7 +393,7 @@ public class ReadingRulesTests
         Assert.Equal(4, config.ingameBoosterCost.Count);
     }
 
-    // ---- rule 8: kinds -----------------------------------------------------------------
+    // ---- kinds -----------------------------------------------------------------
 
     [Fact]
     public void TypeSelectsTheKindAndMayStandAnywhere()
@@ -489,7 +489,7 @@ public class ReadingRulesTests
         public List<Item?> items = new();
     }
 
-    // ---- rule 9 and errors -------------------------------------------------------------
+    // ---- errors -------------------------------------------------------------
 
     [Fact]
     public void ErrorsNameDocumentPlaceAndLine()

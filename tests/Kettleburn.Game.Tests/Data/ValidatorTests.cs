@@ -2,7 +2,7 @@ using Kettleburn.Game.Common;
 
 namespace Kettleburn.Game.Tests.Data;
 
-/// <summary>Validation beyond reading: the constraints of Part 2.1 and plain impossibilities.</summary>
+/// <summary>Validation beyond reading: unplayable levels and plain impossibilities.</summary>
 public class ValidatorTests
 {
     private const string Ns = Docs.Ns;
@@ -140,7 +140,7 @@ public class ValidatorTests
     public void BlockerGoalsNeedBlockersThatCanBeDestroyed()
     {
         var tiles = string.Join(", ", new[] { Docs.Cell("SpecialBlockTile", "Marshmallow"), Docs.Cell("SpecialBlockTile", "Chocolate") }
-            .Concat(Enumerable.Repeat(Docs.Candy(), 7)));
+           .Concat(Enumerable.Repeat(Docs.Candy(), 7)));
         string Goals(string type, int amount) => Goal("CollectSpecialBlockGoal", $"\"specialBlockType\": \"{type}\", \"amount\": {amount}");
         Assert.Empty(Errors(Docs.Level(tiles: tiles, goals: Goals("Marshmallow", 1))));
         Assert.Contains(Errors(Docs.Level(tiles: tiles, goals: Goals("Marshmallow", 2))), e => e.Contains("only 1 Marshmallow"));
@@ -178,7 +178,7 @@ public class ValidatorTests
     [Fact]
     public void ABlockerInTheTopRowAndCellsNoRefillReachesAreReported()
     {
-        // U . U / . . . / . . . : cell (1,0) sits between stones but nothing is above it, so it refills;
+        // U. U /... /... : cell (1,0) sits between stones but nothing is above it, so it refills;
         // in the second level the cell under the middle stone is shut off by stones on both upper diagonals
         string C() => Docs.Candy();
         string U() => Docs.Cell("SpecialBlockTile", "Unbreakable");
