@@ -27,7 +27,8 @@ public static class UiArt
         b.Fill(inner, ArtColor.Hex("#fff6ea"));
         b.Clip(inner, c => c.Stroke(inner, ArtColor.Hex("#f3cdb5"), 0.04f, 0.012f));
         b.Stroke(inner, ArtColor.Hex("#e58aa6"), 0.008f);
-        b.Fill(Shapes.RoundRect(0.09f, 0.038f, 0.82f, 0.02f, 0.01f), ArtColor.White.WithAlpha(0.6f));
+        // a lit upper rim on the frame
+        b.Clip(outer, c => c.Group(ArtTransform.Move(0, 0.012f), g => g.Stroke(outer, ArtColor.White.WithAlpha(0.45f), 0.012f, 0.004f)));
     }
 
     public static void Button(ArtRecipeBuilder b) => GlossyButton(b, ButtonBlue);
