@@ -104,6 +104,8 @@ public static class ArtBook
         Add("Ui/Close", UiArt.Close);
         Add("Ui/MapNode", UiArt.MapNode);
         Add("Ui/Avatar", UiArt.Avatar, 128, 128);
+        Add("Ui/AvatarGirl", UiArt.AvatarGirl, 128, 128);
+        Add("Ui/AvatarBoy", UiArt.AvatarBoy, 128, 128);
         return t;
     }
 }

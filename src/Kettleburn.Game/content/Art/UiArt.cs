@@ -264,7 +264,13 @@ public static class UiArt
             finish: new CandyLook.Finish(ShadowAlpha: 0.2f, ShadowDrop: 0.02f));
     }
 
-    public static void Avatar(ArtRecipeBuilder b)
+    public static void Avatar(ArtRecipeBuilder b) => Portrait(b, girl: true);
+
+    public static void AvatarGirl(ArtRecipeBuilder b) => Portrait(b, girl: true);
+
+    public static void AvatarBoy(ArtRecipeBuilder b) => Portrait(b, girl: false);
+
+    private static void Portrait(ArtRecipeBuilder b, bool girl)
     {
         var frame = Shapes.Circle(0.5f, 0.5f, 0.46f);
         var window = Shapes.Circle(0.5f, 0.5f, 0.4f);
@@ -273,12 +279,27 @@ public static class UiArt
         b.Clip(window, c =>
         {
             var skin = ArtColor.Hex("#ffd2b0");
-            var hair = CandyPalette.Of("#a0603a", "#6e3a1c", "#4a2410", "#2a1206");
-            c.Fill(Shapes.Ellipse(0.5f, 0.98f, 0.3f, 0.2f), ArtColor.Hex("#ff6fa8")); // shirt
-            c.Fill(Shapes.Ellipse(0.5f, 0.54f, 0.25f, 0.27f), hair.Base); // hair behind
+            var hair = girl ? CandyPalette.Of("#a0603a", "#6e3a1c", "#4a2410", "#2a1206") : CandyPalette.Of("#a0602a", "#6a3812", "#4a2408", "#2a1204");
+            c.Fill(Shapes.Ellipse(0.5f, 0.98f, 0.3f, 0.2f), ArtColor.Hex(girl ? "#ff6fa8" : "#47c43a")); // shirt
+            if (girl)
+                c.Fill(Shapes.Ellipse(0.5f, 0.56f, 0.25f, 0.27f), hair.Base); // hair falling behind
             c.Fill(Shapes.Ellipse(0.5f, 0.58f, 0.2f, 0.21f), skin);
-            c.Fill(new ArtPath().MoveTo(0.28f, 0.56f).CubicTo(0.28f, 0.3f, 0.72f, 0.3f, 0.72f, 0.56f)
-                .CubicTo(0.62f, 0.44f, 0.5f, 0.48f, 0.42f, 0.42f).CubicTo(0.38f, 0.5f, 0.32f, 0.52f, 0.28f, 0.56f).Close().ToShape(), hair.Base);
+            if (girl)
+            {
+                c.Fill(new ArtPath().MoveTo(0.28f, 0.56f).CubicTo(0.28f, 0.3f, 0.72f, 0.3f, 0.72f, 0.56f)
+                    .CubicTo(0.62f, 0.44f, 0.5f, 0.48f, 0.42f, 0.42f).CubicTo(0.38f, 0.5f, 0.32f, 0.52f, 0.28f, 0.56f).Close().ToShape(), hair.Base);
+                var bow = ArtColor.Hex("#ff5c9d");
+                c.Fill(Shapes.Polygon(new(0.62f, 0.36f), new(0.72f, 0.3f), new(0.72f, 0.44f)), bow);
+                c.Fill(Shapes.Polygon(new(0.62f, 0.36f), new(0.54f, 0.28f), new(0.56f, 0.42f)), bow);
+                c.Fill(Shapes.Circle(0.62f, 0.36f, 0.025f), bow.Darken(0.2f));
+            }
+            else
+            {
+                // short hair with a tuft of fringe
+                c.Fill(new ArtPath().MoveTo(0.29f, 0.6f).CubicTo(0.22f, 0.26f, 0.78f, 0.24f, 0.71f, 0.6f)
+                    .LineTo(0.67f, 0.48f).LineTo(0.6f, 0.49f).LineTo(0.55f, 0.43f).LineTo(0.48f, 0.49f).LineTo(0.4f, 0.46f).LineTo(0.34f, 0.51f)
+                    .Close().ToShape(), hair.Base);
+            }
             c.Fill(Shapes.Ellipse(0.42f, 0.36f, 0.08f, 0.03f), hair.Light.WithAlpha(0.6f));
             foreach (float x in new[] { 0.43f, 0.57f })
             {
