@@ -9,8 +9,8 @@ public interface IContentSource
     /// <summary>Every sprite name known up front, so they can be prepared before they are needed.</summary>
     IReadOnlyCollection<string> SpriteNames { get; }
 
-    /// <summary>The sprite rendered at <paramref name="scale"/> times its own pixel size.</summary>
-    SpritePixels? RenderSprite(string name, float scale);
+    /// <summary>The sprite rendered at <paramref name="scale"/> times its own pixel size, its longer side at most <paramref name="maxSide"/>.</summary>
+    SpritePixels? RenderSprite(string name, float scale, int maxSide);
 
     /// <summary>Mono samples from -1 to 1.</summary>
     float[]? RenderSound(string name, int sampleRate);
@@ -20,6 +20,6 @@ public interface IContentSource
 public sealed class EmptyContent : IContentSource
 {
     public IReadOnlyCollection<string> SpriteNames => [];
-    public SpritePixels? RenderSprite(string name, float scale) => null;
+    public SpritePixels? RenderSprite(string name, float scale, int maxSide) => null;
     public float[]? RenderSound(string name, int sampleRate) => null;
 }

@@ -15,6 +15,7 @@ internal sealed class DemoScene : Component, IPlayScene
 
     private readonly GameObject?[] tiles = new GameObject?[Size * Size];
     private GameObject? pressed;
+    private AudioSource? effect;
     private int busy;
 
     public int Width => Size;
@@ -55,6 +56,14 @@ internal sealed class DemoScene : Component, IPlayScene
                 tile.AddComponent<SpriteRenderer>(s => s.Sprite = SpriteLibrary.Get(name, SpriteLibrary.BoardPixelsPerUnit));
                 demo.tiles[x + y * Size] = tile;
             }
+        root.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = new AudioClip(SoundBook.MusicName, SoundBook.LengthOf(SoundBook.MusicName));
+            a.IsMusic = true;
+            a.Loop = true;
+            a.PlayOnAwake = true;
+        });
+        demo.effect = world.CreateObject("Sound", root.Transform).AddComponent<AudioSource>();
         var layer = UiKit.Layer(world, "Demo HUD", 0);
         UiKit.Panel(layer.Transform, "Top", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(500, 120));
         UiKit.Text(layer.Transform, "Title", "Kettleburn", 54, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(460, 64), UiKit.Cream, outline: true);
@@ -89,6 +98,8 @@ internal sealed class DemoScene : Component, IPlayScene
         var (ta, tb) = (tiles[a]!, tiles[b]!);
         (tiles[a], tiles[b]) = (tb, ta);
         busy += 2;
+        effect!.Clip = new AudioClip("Swap", SoundBook.LengthOf("Swap"));
+        effect.Play();
         World.Tweens.Move(ta.Transform, tb.Transform.Position, 0.25f).OnComplete(() => busy--);
         World.Tweens.Move(tb.Transform, ta.Transform.Position, 0.25f).OnComplete(() => busy--);
     }

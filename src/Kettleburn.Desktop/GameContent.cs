@@ -8,12 +8,15 @@ public sealed class GameContent : IContentSource
 {
     public IReadOnlyCollection<string> SpriteNames => ArtBook.Names;
 
-    public IReadOnlyCollection<string> SoundNames => SoundBook.Names;
+    /// <summary>Every sound, the music first: it is the longest to make.</summary>
+    public IReadOnlyCollection<string> SoundNames { get; } =
+        SoundBook.Names.OrderBy(n => n == SoundBook.MusicName ? 0 : 1).ToArray();
 
-    public SpritePixels? RenderSprite(string name, float scale)
+    public SpritePixels? RenderSprite(string name, float scale, int maxSide)
     {
         if (!ArtBook.Has(name)) return null;
-        var image = ArtRasterizer.Render(name, scale);
+        var (w, h) = ArtBook.SizeOf(name);
+        var image = ArtRasterizer.Render(name, MathF.Min(scale, maxSide / (float)Math.Max(w, h)));
         return new SpritePixels(image.Width, image.Height, image.Rgba);
     }
 

@@ -28,11 +28,14 @@ public static class Program
     private static int Run(LaunchOptions options)
     {
         ScriptStep.Parse(options.Moves); // a bad script fails before a window opens
+        Log.Current.EchoToConsole = true;
         var content = new GameContent();
-        using var backend = new RaylibBackend(content, content.SoundNames, options.Width, options.Height, sound: !options.Silent);
+        using var backend = new RaylibBackend(content, options.Width, options.Height, sound: !options.Silent);
         var preferences = options.IsCheck ? Preferences.InMemory() : new Preferences(Preferences.DefaultFilePath());
         var world = new World(backend, preferences, options.Seed);
+        world.Log.EchoToConsole = true;
         var scene = GameLauncher.Start(world, options);
+        backend.Prepare(world, content.SoundNames);
         var check = options.IsCheck ? new CheckRun(options, backend, world, scene) : null;
         var stats = new FrameStats();
 
@@ -57,7 +60,8 @@ public static class Program
                 Console.Error.WriteLine("The window closed before the screenshot was taken.");
                 return 1;
             }
-            Console.WriteLine(check.Report + "," + stats.ToJson() + "}");
+            var sound = $",\"sound\":{{\"device\":{(backend.SoundAvailable ? "true" : "false")},\"started\":{backend.SoundsStarted}}}";
+            Console.WriteLine(check.Report + sound + "," + stats.ToJson() + "}");
         }
         else if (options.Stats) Console.WriteLine("{" + stats.ToJson() + "}");
         return 0;

@@ -15,7 +15,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     private const int VoicesPerClip = 4;
 
     private readonly IContentSource content;
-    private readonly ConcurrentDictionary<string, Lazy<float[]?>> samples = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Task<float[]?>> samples = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sound[]?> sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> nextVoice = new(StringComparer.Ordinal);
     private readonly Dictionary<string, MusicTrack?> music = new(StringComparer.Ordinal);
@@ -28,9 +28,12 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         public Sound? Sound;
         public MusicTrack? Track;
         public bool Loop;
+
+        /// <summary>A tune still being synthesised; it starts as soon as it is ready.</summary>
+        public string? PendingTrack;
     }
 
-    public RaylibAudio(IContentSource content, bool enabled, IEnumerable<string> warmUp)
+    public RaylibAudio(IContentSource content, bool enabled)
     {
         this.content = content;
         if (!enabled) return;
@@ -39,13 +42,20 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         if (!Enabled)
         {
             Log.Warning("No sound device: the game plays silently.");
-            return;
         }
-        var names = warmUp.ToArray();
-        Task.Run(() => Parallel.ForEach(names, name => SamplesOf(name)));
+    }
+
+    /// <summary>Starts synthesising these sounds on worker threads, in this order.</summary>
+    public void WarmUp(IEnumerable<string> names)
+    {
+        if (!Enabled) return;
+        foreach (var name in names) SamplesTask(name);
     }
 
     public bool Enabled { get; }
+
+    /// <summary>Clips that reached the device (check runs report it).</summary>
+    public int Started { get; private set; }
 
     public void Play(AudioSource source)
     {
@@ -54,12 +64,9 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         var state = new Playing { Loop = source.Loop };
         if (source.IsMusic)
         {
-            if (TrackOf(clip.Name) is not { } track) return;
-            var m = track.Music;
-            m.Looping = source.Loop;
-            Raylib.StopMusicStream(m);
-            Raylib.PlayMusicStream(m);
-            state.Track = track;
+            // A long tune takes a while to make; the game does not wait for it.
+            if (!music.ContainsKey(clip.Name) && !SamplesTask(clip.Name).IsCompleted) state.PendingTrack = clip.Name;
+            else if (!StartTrack(state, clip.Name)) return;
         }
         else
         {
@@ -69,6 +76,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             state.Sound = sound;
         }
         playing[source] = state;
+        Started++;
         Apply(source, state);
     }
 
@@ -95,10 +103,26 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         if (!Enabled) return;
         foreach (var (source, state) in playing)
         {
+            if (state.PendingTrack is { } name && SamplesTask(name).IsCompleted)
+            {
+                state.PendingTrack = null;
+                if (StartTrack(state, name)) Apply(source, state);
+            }
             if (state.Track is { } t) Raylib.UpdateMusicStream(t.Music);
             else if (state.Loop && state.Sound is { } s && !Raylib.IsSoundPlaying(s) && !VoiceTakenByOther(s, source))
                 Raylib.PlaySound(s);
         }
+    }
+
+    private bool StartTrack(Playing state, string name)
+    {
+        if (TrackOf(name) is not { } track) return false;
+        var m = track.Music;
+        m.Looping = state.Loop;
+        Raylib.StopMusicStream(m);
+        Raylib.PlayMusicStream(m);
+        state.Track = track;
+        return true;
     }
 
     private void Apply(AudioSource source, Playing state)
@@ -117,8 +141,11 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     private static bool SameVoice(Sound a, Sound b) => a.Stream.Buffer == b.Stream.Buffer;
 
-    private float[]? SamplesOf(string name) =>
-        samples.GetOrAdd(name, n => new Lazy<float[]?>(() =>
+    private float[]? SamplesOf(string name) => SamplesTask(name).GetAwaiter().GetResult();
+
+    /// <summary>Sounds are synthesised on worker threads; the first use of one that is not ready waits for it.</summary>
+    private Task<float[]?> SamplesTask(string name) =>
+        samples.GetOrAdd(name, n => Task.Run(() =>
         {
             try
             {
@@ -129,7 +156,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
                 Log.Warning($"Sound \"{n}\" could not be made: {e.Message}");
                 return null;
             }
-        })).Value;
+        }));
 
     /// <summary>The next of a clip's voices, round robin, so a burst of the same sound overlaps.</summary>
     private Sound? VoiceOf(string name)

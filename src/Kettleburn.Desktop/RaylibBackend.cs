@@ -19,7 +19,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private readonly RaylibInput input = new();
 
     /// <summary>Opens the window; <paramref name="hidden"/> keeps it off screen (check mode still draws it).</summary>
-    public RaylibBackend(IContentSource content, IEnumerable<string> soundNames, int width, int height, bool sound, string title = "Kettleburn")
+    public RaylibBackend(IContentSource content, int width, int height, bool sound, string title = "Kettleburn")
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
@@ -30,7 +30,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         font = new FontText();
         TextMetrics.Measurer = font;
         textures = new TextureCache(content, ArtScale);
-        audio = new RaylibAudio(content, sound, soundNames);
+        audio = new RaylibAudio(content, sound);
         renderer = new RaylibRenderer(textures, font)
         {
             FrameShown = () =>
@@ -47,6 +47,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public IRenderer Renderer => renderer;
     public IAudioBackend Audio => audio;
     public bool SoundAvailable => audio.Enabled;
+    public int SoundsStarted => audio.Started;
 
     internal RaylibRenderer Drawing => renderer;
     internal RaylibInput Pointer => input;
@@ -55,6 +56,21 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     /// <summary>Seconds the last frame took, capped so a stall (a dragged window) does not jump the game.</summary>
     public static float FrameTime => MathF.Min(Raylib.GetFrameTime(), 0.1f);
+
+    /// <summary>
+    /// Makes the pictures that the scene shows now before its first frame, then starts making every other
+    /// picture and sound in the background.
+    /// </summary>
+    public void Prepare(World world, IEnumerable<string> sounds)
+    {
+        var names = new List<string>();
+        foreach (var s in world.FindObjectsOfType<SpriteRenderer>()) if (s.Sprite is not null) names.Add(s.Sprite.Name);
+        foreach (var i in world.FindObjectsOfType<Kettleburn.Engine.UI.Image>()) if (i.Sprite is not null) names.Add(i.Sprite.Name);
+        foreach (var p in world.FindObjectsOfType<ParticleEffect>(includeInactive: true)) names.Add(p.Settings.SpriteName);
+        textures.Prepare(names);
+        textures.WarmUp();
+        audio.WarmUp(sounds);
+    }
 
     public bool OpenUrl(string url)
     {

@@ -12,6 +12,9 @@ internal sealed class TextureCache : IDisposable
 {
     private const int UploadsPerFrame = 4;
 
+    /// <summary>Full-screen pictures need no more than this; it keeps the background quick to make.</summary>
+    public const int MaxTextureSide = 1440;
+
     private readonly IContentSource content;
     private readonly float scale;
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
@@ -23,7 +26,12 @@ internal sealed class TextureCache : IDisposable
     {
         this.content = content;
         this.scale = scale;
-        var names = content.SpriteNames.ToArray();
+    }
+
+    /// <summary>Starts rasterising every known sprite on worker threads.</summary>
+    public void WarmUp()
+    {
+        var names = content.SpriteNames.Where(n => !textures.ContainsKey(n)).ToArray();
         if (names.Length > 0)
             Task.Run(() => Parallel.ForEach(names, name =>
             {
@@ -38,6 +46,14 @@ internal sealed class TextureCache : IDisposable
         var texture = Upload(PixelsOf(name));
         textures[name] = texture;
         return texture;
+    }
+
+    /// <summary>Rasterises these sprites side by side and uploads them, so the first frame does not make them one by one.</summary>
+    public void Prepare(IEnumerable<string> names)
+    {
+        var wanted = names.Distinct().Where(n => !textures.ContainsKey(n)).ToArray();
+        Parallel.ForEach(wanted, n => PixelsOf(n));
+        foreach (var n in wanted) Get(n);
     }
 
     /// <summary>Uploads a few sprites that are rasterised but not yet asked for.</summary>
@@ -60,7 +76,7 @@ internal sealed class TextureCache : IDisposable
     {
         try
         {
-            return content.RenderSprite(name, scale);
+            return content.RenderSprite(name, scale, MaxTextureSide);
         }
         catch (Exception e)
         {
