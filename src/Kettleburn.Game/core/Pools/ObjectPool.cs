@@ -1,0 +1,111 @@
+using Kettleburn.Engine;
+
+namespace Kettleburn.Core;
+
+/// <summary>
+/// Keeps instances of one template ready for reuse. Inactive instances wait on the stack;
+/// every instance is a child of the pool's object.
+/// </summary>
+public class ObjectPool : Component
+{
+    public Template? poolTemplate;
+    public int initialSize;
+    public Stack<GameObject> instances = new();
+
+    // Mirrors the stack so a second return is noticed without walking it.
+    private readonly HashSet<GameObject> waiting = new();
+
+    /// <summary>Creates the initial instances, each inactive. Called once by the pool's owner.</summary>
+    public void Initialize()
+    {
+        for (var i = 0; i < initialSize; i++)
+        {
+            var obj = CreateInstance();
+            obj.SetActive(false);
+            Push(obj);
+        }
+    }
+
+    /// <summary>The top waiting instance, or a new one when none waits; active when returned.</summary>
+    public GameObject GetObject()
+    {
+        while (instances.Count > 0)
+        {
+            var obj = instances.Pop();
+            waiting.Remove(obj);
+            if (!obj.IsAlive()) continue;
+            obj.SetActive(true);
+            return obj;
+        }
+        return CreateInstance();
+    }
+
+    /// <summary>Deactivates the instance and puts it back on the stack, once.</summary>
+    public void ReturnObject(GameObject obj)
+    {
+        obj.SetActive(false);
+        if (!obj.IsAlive()) return;
+        Push(obj);
+    }
+
+    /// <summary>Gives back every active instance under this pool's object.</summary>
+    public void Reset()
+    {
+        var active = new List<(GameObject obj, PooledObject pooled)>();
+        foreach (var child in Transform.Children)
+            foreach (var obj in child.SelfAndDescendants())
+                if (obj.ActiveInHierarchy && obj.GetComponent<PooledObject>() is { } pooled)
+                    active.Add((obj, pooled));
+        foreach (var (obj, pooled) in active)
+            (pooled.pool ?? this).ReturnObject(obj);
+    }
+
+    /// <summary>Instances waiting on the stack.</summary>
+    public int CountWaiting => instances.Count;
+
+    private void Push(GameObject obj)
+    {
+        if (waiting.Add(obj)) instances.Push(obj);
+    }
+
+    private GameObject CreateInstance()
+    {
+        if (poolTemplate is null)
+            throw new InvalidOperationException($"Pool {Name} has no template.");
+        var obj = World.Instantiate(poolTemplate, Transform);
+        obj.AddComponent<PooledObject>(p => p.pool = this);
+        return obj;
+    }
+}
+
+/// <summary>Names the pool an instance came from.</summary>
+public class PooledObject : Component
+{
+    public ObjectPool? pool;
+
+    /// <summary>Gives the instance back to its pool (or just hides it when it has none).</summary>
+    public void ReturnToPool()
+    {
+        if (pool is not null) pool.ReturnObject(GameObject);
+        else GameObject.SetActive(false);
+    }
+}
+
+/// <summary>Gives its instance back to its pool after <see cref="time"/> seconds of being active.</summary>
+public class AutoKillPooled : Component
+{
+    public float time = 2.0f;
+    public PooledObject? pooledObject;
+    public float accTime;
+
+    protected override void OnEnable() => accTime = 0;
+
+    protected override void Start() => pooledObject = GetComponent<PooledObject>();
+
+    protected override void Update()
+    {
+        accTime += World.Time.DeltaTime;
+        if (accTime >= time && pooledObject is not null)
+            pooledObject.ReturnToPool();
+    }
+}
