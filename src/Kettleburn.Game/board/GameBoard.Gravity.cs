@@ -1,0 +1,174 @@
+using System.Collections;
+using Kettleburn.Engine;
+
+namespace Kettleburn.Game.Common;
+
+// Falls, diagonal slides, refills and the cascade driver that runs them until the board is still.
+public partial class GameBoard
+{
+    /// <summary>Writes every diagonal slide to the log (a development aid).</summary>
+    public bool TraceGravity { get; set; }
+
+    /// <summary>Starts a cascade driver run without delay.</summary>
+    public void ApplyGravity() => StartTask(ApplyGravityAsync(0));
+
+    /// <summary>
+    /// The cascade driver: falls, slides and refills, then looks for matches again. A run that finds
+    /// matches has already started the next one; the run that finds none opens the board for input.
+    /// </summary>
+    public IEnumerator ApplyGravityAsync(float delay)
+    {
+        gravityAsyncRuns++;
+        ClearSuggestedMatch();
+        StopHintTask();
+        inputLocked = true;
+
+        yield return Wait.Seconds(delay);
+        ApplyGravityInternal();
+        yield return Wait.Seconds(GameplayConstants.TileDropSpeed);
+        while (ApplyGravityLateral())
+        {
+            ApplyGravityInternal();
+            yield return Wait.Seconds(GameplayConstants.TileDropSpeed);
+        }
+        possibleSwaps = DetectPossibleSwaps();
+        yield return Wait.Seconds(delay);
+
+        if (currentlyAwarding) gameScene?.CheckEndGame();
+        else if (!HandleMatches(false))
+        {
+            StopHintTask();
+            ExpandChocolate();
+            explodedChocolate = false;
+            inputLocked = false;
+            suggestedMatchTask = StartTask(HighlightRandomMatchAsync());
+        }
+
+        if (CheckCollectables()) ApplyGravity();
+        gravityAsyncRuns--;
+        gameScene?.CheckEndGame();
+    }
+
+    private void StopHintTask()
+    {
+        if (suggestedMatchTask is null) return;
+        suggestedMatchTask.Stop();
+        suggestedMatchTask = null;
+    }
+
+    /// <summary>One vertical pass: every column compacts down onto its blockers, then the top refills.</summary>
+    public void ApplyGravityInternal()
+    {
+        var fallingSoundPlayed = new bool[1];
+        int width = level.width, height = level.height;
+        for (var x = 0; x < width; x++)
+            for (var y = height - 1; y >= 0; y--)
+            {
+                var tile = tiles[x + y * width];
+                if (tile is null || tile is SpecialBlock) continue;
+
+                var landing = -1;
+                for (var r = y; r < height; r++)
+                {
+                    var index = x + r * width;
+                    var occupant = tiles[index];
+                    if (occupant is SpecialBlock) break;
+                    if (occupant is null && !IsHole(index)) landing = r;
+                }
+                if (landing < 0) continue;
+
+                tiles[x + landing * width] = tile;
+                tiles[x + y * width] = null;
+                var falling = tile;
+                Fall(falling, tilePositions[x + landing * width]).OnComplete(() =>
+                {
+                    var at = IndexOfTile(falling);
+                    if (at >= 0) falling.y = at / level.width;
+                    if (!falling.GameObject.ActiveInHierarchy || falling.Animator is null) return;
+                    falling.Animator.SetTrigger("Falling");
+                    if (fallingSoundPlayed[0]) return;
+                    fallingSoundPlayed[0] = true;
+                    PlaySound("CandyFalling");
+                });
+            }
+        FillOnTop();
+    }
+
+    /// <summary>Drops new tiles into the empty cells each column can reach from its top.</summary>
+    public void FillOnTop()
+    {
+        int width = level.width, height = level.height;
+        for (var x = 0; x < width; x++)
+        {
+            var k = 0;
+            for (var y = 0; y < height; y++)
+            {
+                var index = x + y * width;
+                if (tiles[index] is SpecialBlock) break;
+                if (tiles[index] is null && !IsHole(index)) k++;
+            }
+            if (k == 0) continue;
+
+            var top = tilePositions[x];
+            for (var y = 0; y < height; y++)
+            {
+                var index = x + y * width;
+                if (tiles[index] is SpecialBlock) break;
+                if (tiles[index] is not null || IsHole(index)) continue;
+                var tile = CreateTile(x, y, true);
+                tile.Transform.Position = top with { Y = top.Y + tileH * k };
+                Fall(tile, tilePositions[index]).OnComplete(() => tile.Trigger("Falling"));
+                tiles[index] = tile;
+                k--;
+            }
+        }
+    }
+
+    /// <summary>One diagonal pass into cells nothing can fall into; true when a tile moved.</summary>
+    public bool ApplyGravityLateral()
+    {
+        var moved = false;
+        int width = level.width, height = level.height;
+        for (var i = 0; i < width; i++)
+            for (var j = 0; j < height; j++)
+            {
+                var target = i + j * width;
+                if (tiles[target] is not null || IsHole(target)) continue;
+
+                int source;
+                if (SlideSource(i - 1, j - 1) is { } left)
+                {
+                    source = left;
+                    Trace($"For {target}, found top left at {source}");
+                }
+                else if (SlideSource(i + 1, j - 1) is { } right)
+                {
+                    source = right;
+                    Trace($"For {target}, found top right at {source}");
+                }
+                else continue;
+
+                var tile = tiles[source]!;
+                Trace($"Going to move from {tilePositions[source]} to {tilePositions[target]}");
+                Fall(tile, tilePositions[target]).OnComplete(() => tile.Trigger("Falling"));
+                tile.x = i;
+                tile.y = j;
+                tiles[target] = tile;
+                tiles[source] = null;
+                ApplyGravityInternal();
+                moved = true;
+            }
+        return moved;
+    }
+
+    /// <summary>The cell index of a tile that may slide from (x, y), or null.</summary>
+    private int? SlideSource(int x, int y) => GetTile(x, y) is { } t and not SpecialBlock ? x + y * level.width : null;
+
+    private Tween Fall(Tile tile, System.Numerics.Vector3 to) =>
+        World.Tweens.Move(tile.Transform, to, GameplayConstants.TileDropSpeed).SetEase(Ease.InQuad);
+
+    private void Trace(string message)
+    {
+        if (TraceGravity) Log.Info(message);
+    }
+}

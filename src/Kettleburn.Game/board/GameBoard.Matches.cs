@@ -1,0 +1,158 @@
+using System.Collections;
+using Kettleburn.Engine;
+
+namespace Kettleburn.Game.Common;
+
+public enum ComplimentType { Good = 0, Super = 1, Yummy = 2 }
+
+// Resolving the matches on the board and making the special candy they earn.
+public partial class GameBoard
+{
+    public const float SpecialExplosionGravityDelay = 0.5f;
+    public const float GeneratedTilesExplosionDelay = 1.5f;
+    public const float GeneratedTilesGravityDelay = 0.3f;
+
+    // Tiles that have left the grid during the current resolution step. A pool hands a returned
+    // tile straight out again, so a tile that left and is back in the grid is another candy now.
+    private readonly HashSet<Tile> removedThisStep = new();
+    private bool resolving;
+    private int pendingGeneratedExplosions;
+
+    /// <summary>Every match the five detectors find, merged so that lines inside a T or L count once.</summary>
+    public List<Match> FindMatches()
+    {
+        var tShaped = tShapedMatchDetector.DetectMatches(this);
+        var lShaped = lShapedMatchDetector.DetectMatches(this);
+        var horizontal = horizontalMatchDetector.DetectMatches(this);
+        var vertical = verticalMatchDetector.DetectMatches(this);
+        var square = squareMatchDetector.DetectMatches(this);
+
+        var merged = new List<Match>();
+        if (tShaped.Count > 0)
+        {
+            merged.AddRange(tShaped);
+            var claimed = TilesOf(tShaped);
+            merged.AddRange(horizontal.Where(m => !Overlaps(m, claimed)));
+            merged.AddRange(vertical.Where(m => !Overlaps(m, claimed)));
+        }
+        else if (lShaped.Count > 0)
+        {
+            merged.AddRange(lShaped);
+            var claimed = TilesOf(lShaped);
+            merged.AddRange(horizontal.Where(m => !Overlaps(m, claimed)));
+            merged.AddRange(vertical.Where(m => !Overlaps(m, claimed)));
+        }
+        else if (horizontal.Count > 0)
+        {
+            merged.AddRange(horizontal);
+            var claimed = TilesOf(horizontal);
+            merged.AddRange(vertical.Where(m => !Overlaps(m, claimed)));
+        }
+        else merged.AddRange(vertical);
+        merged.AddRange(square);
+        return merged;
+    }
+
+    private static HashSet<Tile> TilesOf(List<Match> matches) => matches.SelectMany(m => m.tiles).ToHashSet();
+
+    private static bool Overlaps(Match match, HashSet<Tile> claimed) => match.tiles.Any(claimed.Contains);
+
+    /// <summary>
+    /// One resolution step: explodes every match, makes at most one special candy, counts the
+    /// cascade and starts the gravity run. False when there was nothing to clear.
+    /// </summary>
+    public bool HandleMatches(bool isPlayerMatch)
+    {
+        var matches = FindMatches();
+        if (matches.Count == 0) return false;
+
+        var specialAvailable = true;
+        var didAnySpecialCandyExplode = false;
+        removedThisStep.Clear();
+        resolving = true;
+        try
+        {
+            foreach (var match in matches)
+            {
+                var drawn = match.tiles[World.Random.Range(0, match.tiles.Count)];
+                var drawnIndex = removedThisStep.Contains(drawn) ? -1 : IndexOfTile(drawn);
+                var drawnColor = (drawn as Candy)?.color ?? default;
+
+                if (match.tiles.Any(t => t is StripedCandy or WrappedCandy)) didAnySpecialCandyExplode = true;
+
+                foreach (var tile in match.tiles)
+                {
+                    if (removedThisStep.Contains(tile) && IndexOfTile(tile) >= 0) continue;
+                    ExplodeTile(tile, didAnySpecialCandyExplode);
+                }
+
+                if (specialAvailable && match.tiles.Count >= 4)
+                {
+                    specialAvailable = false;
+                    CreateSpecialCandy(match, isPlayerMatch, drawnIndex, drawnColor);
+                }
+            }
+        }
+        finally
+        {
+            resolving = false;
+            removedThisStep.Clear();
+        }
+
+        if (isPlayerMatch) consecutiveCascades = 0;
+        else
+        {
+            var cascade = consecutiveCascades++;
+            ComplimentType? compliment = cascade switch
+            {
+                1 => ComplimentType.Good,
+                3 => ComplimentType.Super,
+                5 => ComplimentType.Yummy,
+                _ => null,
+            };
+            if (compliment is { } type) gameScene?.ShowComplimentText(type);
+        }
+
+        StartTask(ApplyGravityAsync(didAnySpecialCandyExplode ? SpecialExplosionGravityDelay : 0f));
+        return true;
+    }
+
+    private void CreateSpecialCandy(Match match, bool isPlayerMatch, int drawnIndex, CandyColor drawnColor)
+    {
+        int x, y;
+        CandyColor color;
+        if (isPlayerMatch)
+        {
+            if (lastSelectedTile is not null && match.tiles.Contains(lastSelectedTile))
+                (x, y, color) = (lastSelectedTileX, lastSelectedTileY, lastSelectedCandyColor);
+            else if (lastOtherSelectedTile is not null && match.tiles.Contains(lastOtherSelectedTile))
+                (x, y, color) = (lastOtherSelectedTileX, lastOtherSelectedTileY, lastOtherSelectedCandyColor);
+            else return;
+        }
+        else
+        {
+            if (drawnIndex < 0) return;
+            (x, y, color) = (drawnIndex % level.width, drawnIndex / level.width, drawnColor);
+        }
+
+        if (match.tiles.Count == 4)
+        {
+            if (swapDirection == SwapDirection.Horizontal) CreateHorizontalStripedTile(x, y, color);
+            else CreateVerticalStripedTile(x, y, color);
+        }
+        else if (match.type is MatchType.TShaped or MatchType.LShaped) CreateWrappedTile(x, y, color);
+        else CreateColorBomb(x, y);
+    }
+
+    /// <summary>Explodes generated special candies after a pause, then lets the board settle.</summary>
+    public void ExplodeGeneratedTiles(List<Tile> genTiles) => StartTask(ExplodeGeneratedTilesAsync(genTiles));
+
+    public IEnumerator ExplodeGeneratedTilesAsync(List<Tile> genTiles)
+    {
+        pendingGeneratedExplosions++;
+        yield return Wait.Seconds(GeneratedTilesExplosionDelay);
+        pendingGeneratedExplosions--;
+        foreach (var tile in genTiles) ExplodeTile(tile, false);
+        StartTask(ApplyGravityAsync(GeneratedTilesGravityDelay));
+    }
+}

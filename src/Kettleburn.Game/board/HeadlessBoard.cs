@@ -1,0 +1,59 @@
+using System.Numerics;
+using Kettleburn.Engine;
+
+namespace Kettleburn.Game.Common;
+
+/// <summary>
+/// A level played without a window: a headless host at a fixed 1/60 s, the board harness, and
+/// moves made the way a player makes them, pressing on a tile, dragging onto another and releasing.
+/// </summary>
+public sealed class HeadlessBoard
+{
+    /// <summary>How long one move may take to settle before the runner gives up waiting.</summary>
+    public const double SettleLimitSeconds = 60;
+
+    private HeadlessBoard(HeadlessHost host, BoardHarness harness)
+    {
+        Host = host;
+        Harness = harness;
+    }
+
+    public HeadlessHost Host { get; }
+    public BoardHarness Harness { get; }
+    public GameBoard Board => Harness.Board;
+    public World World => Host.World;
+
+    /// <summary>Builds the level and steps the first frame, after which the board is set up.</summary>
+    public static HeadlessBoard Start(Func<Level> levelSource, int seed = 1, int screenWidth = 540, int screenHeight = 960)
+    {
+        var host = new HeadlessHost(seed, width: screenWidth, height: screenHeight);
+        var harness = BoardHarness.Create(host.World, levelSource);
+        host.Step();
+        return new HeadlessBoard(host, harness);
+    }
+
+    public static HeadlessBoard Start(string levelText, int seed = 1, string name = "level") =>
+        Start(() => BoardHarness.ReadLevel(levelText, name), seed);
+
+    /// <summary>The screen point over the centre of a cell.</summary>
+    public Vector2 ScreenPointOf(int x, int y) => World.Camera.WorldToScreen(Board.tilePositions[x + y * Board.level.width].XY());
+
+    /// <summary>Presses on (ax, ay), drags onto (bx, by), releases and waits until the board is still; true when the move was taken.</summary>
+    public bool Move(int ax, int ay, int bx, int by)
+    {
+        var before = Board.MovesPerformed;
+        Host.Input.Press(ScreenPointOf(ax, ay));
+        Host.Step();
+        Host.Input.MoveTo(ScreenPointOf(bx, by));
+        Host.Step();
+        Host.Input.Release();
+        Host.Step();
+        RunUntilStill();
+        return Board.MovesPerformed > before;
+    }
+
+    /// <summary>Steps until nothing moves on the board; false when it did not settle in time.</summary>
+    public bool RunUntilStill(double maxSeconds = SettleLimitSeconds) => Host.RunUntil(() => Board.IsStill, maxSeconds);
+
+    public List<string> Rows() => BoardText.BoardRows(Board);
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Kettleburn.Core;
+using Kettleburn.Engine;
+
+namespace Kettleburn.Game.Common;
+
+/// <summary>
+/// The pools of every tile, element layer and background tile template; the pools are child
+/// objects of this container. The look-up lists follow the enumerations' order.
+/// </summary>
+public class TilePool : Component
+{
+    public ObjectPool blueCandyPool = null!, greenCandyPool = null!, orangeCandyPool = null!,
+        purpleCandyPool = null!, redCandyPool = null!, yellowCandyPool = null!;
+    public ObjectPool blueHorizontalStripedCandyPool = null!, greenHorizontalStripedCandyPool = null!,
+        orangeHorizontalStripedCandyPool = null!, purpleHorizontalStripedCandyPool = null!,
+        redHorizontalStripedCandyPool = null!, yellowHorizontalStripedCandyPool = null!;
+    public ObjectPool blueVerticalStripedCandyPool = null!, greenVerticalStripedCandyPool = null!,
+        orangeVerticalStripedCandyPool = null!, purpleVerticalStripedCandyPool = null!,
+        redVerticalStripedCandyPool = null!, yellowVerticalStripedCandyPool = null!;
+    public ObjectPool blueWrappedCandyPool = null!, greenWrappedCandyPool = null!, orangeWrappedCandyPool = null!,
+        purpleWrappedCandyPool = null!, redWrappedCandyPool = null!, yellowWrappedCandyPool = null!;
+    public ObjectPool colorBombCandyPool = null!;
+    public ObjectPool honeyPool = null!, icePool = null!, syrup1Pool = null!, syrup2Pool = null!;
+    public ObjectPool marshmallowPool = null!, chocolatePool = null!, unbreakablePool = null!;
+    public ObjectPool cherryPool = null!, watermelonPool = null!;
+    public ObjectPool lightBgTilePool = null!, darkBgTilePool = null!;
+
+    public List<ObjectPool> candies = new();
+    public List<ObjectPool> horizontalStripedCandies = new();
+    public List<ObjectPool> verticalStripedCandies = new();
+    public List<ObjectPool> wrappedCandies = new();
+    public List<ObjectPool> specialBlocks = new();
+    public List<ObjectPool> collectables = new();
+
+    protected override void Awake()
+    {
+        candies = [blueCandyPool, greenCandyPool, orangeCandyPool, purpleCandyPool, redCandyPool, yellowCandyPool];
+        horizontalStripedCandies =
+        [
+            blueHorizontalStripedCandyPool, greenHorizontalStripedCandyPool, orangeHorizontalStripedCandyPool,
+            purpleHorizontalStripedCandyPool, redHorizontalStripedCandyPool, yellowHorizontalStripedCandyPool,
+        ];
+        verticalStripedCandies =
+        [
+            blueVerticalStripedCandyPool, greenVerticalStripedCandyPool, orangeVerticalStripedCandyPool,
+            purpleVerticalStripedCandyPool, redVerticalStripedCandyPool, yellowVerticalStripedCandyPool,
+        ];
+        wrappedCandies =
+        [
+            blueWrappedCandyPool, greenWrappedCandyPool, orangeWrappedCandyPool,
+            purpleWrappedCandyPool, redWrappedCandyPool, yellowWrappedCandyPool,
+        ];
+        specialBlocks = [marshmallowPool, chocolatePool, unbreakablePool];
+        collectables = [cherryPool, watermelonPool];
+    }
+
+    public ObjectPool GetCandyPool(CandyColor color) => candies[(int)color];
+
+    public ObjectPool GetStripedCandyPool(StripeDirection direction, CandyColor color) =>
+        direction == StripeDirection.Horizontal ? horizontalStripedCandies[(int)color] : verticalStripedCandies[(int)color];
+
+    public ObjectPool GetWrappedCandyPool(CandyColor color) => wrappedCandies[(int)color];
+
+    public ObjectPool GetSpecialBlockPool(SpecialBlockType block) => specialBlocks[(int)block];
+
+    public ObjectPool GetCollectablePool(CollectableType collectable) => collectables[(int)collectable];
+}
+
+/// <summary>The pools of the board's effects and their look-ups.</summary>
+public class FxPool : Component
+{
+    public ObjectPool spawnParticles = null!;
+    public ObjectPool blueCandyExplosion = null!, greenCandyExplosion = null!, orangeCandyExplosion = null!,
+        purpleCandyExplosion = null!, redCandyExplosion = null!, yellowCandyExplosion = null!;
+    public ObjectPool horizontalStripedCandyExplosion = null!, verticalStripedCandyExplosion = null!;
+    public ObjectPool wrappedCandyExplosion = null!, colorBombExplosion = null!;
+    public ObjectPool honeyExplosion = null!, iceExplosion = null!, syrupExplosion = null!;
+    public ObjectPool marshmallowExplosion = null!, chocolateExplosion = null!, collectableExplosion = null!;
+    public ObjectPool complimentTextPool = null!;
+
+    public List<ObjectPool> candyExplosions = new();
+    public List<ObjectPool?> elementExplosions = new();
+    public List<ObjectPool?> specialBlockExplosions = new();
+
+    protected override void Awake()
+    {
+        candyExplosions =
+        [
+            blueCandyExplosion, greenCandyExplosion, orangeCandyExplosion,
+            purpleCandyExplosion, redCandyExplosion, yellowCandyExplosion,
+        ];
+        elementExplosions = [null, honeyExplosion, iceExplosion, syrupExplosion, syrupExplosion];
+        specialBlockExplosions = [marshmallowExplosion, chocolateExplosion, null];
+    }
+
+    public ObjectPool GetCandyExplosionPool(CandyColor color) => candyExplosions[(int)color];
+
+    public ObjectPool? GetElementExplosion(ElementType element) => elementExplosions[(int)element];
+
+    public ObjectPool? GetSpecialBlockExplosion(SpecialBlockType block) => specialBlockExplosions[(int)block];
+
+    public ObjectPool GetStripedCandyExplosionPool(StripeDirection direction) =>
+        direction == StripeDirection.Horizontal ? horizontalStripedCandyExplosion : verticalStripedCandyExplosion;
+
+    /// <summary>Shows an effect: takes it from its pool, puts it at the point and starts its particles.</summary>
+    public GameObject? Show(ObjectPool? pool, Vector3 position)
+    {
+        if (pool is null) return null;
+        var effect = pool.GetObject();
+        effect.Transform.Position = position;
+        foreach (var particles in effect.GetComponentsInChildren<ParticleEffect>()) particles.Play();
+        return effect;
+    }
+}

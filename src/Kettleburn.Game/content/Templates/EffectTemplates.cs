@@ -1,0 +1,120 @@
+using System.Numerics;
+using Kettleburn.Core;
+using Kettleburn.Engine;
+using Kettleburn.Game.Common;
+using Kettleburn.Game.UI;
+
+namespace Kettleburn.Game.Content;
+
+/// <summary>Templates of the board's effects; each goes back to its pool by itself.</summary>
+public static class EffectTemplates
+{
+    public const string SpawnParticles = "Effects/SpawnParticles";
+    public static string CandyExplosion(CandyColor color) => $"Effects/{color}CandyExplosion";
+    public const string HorizontalStripedCandyExplosion = "Effects/HorizontalStripedCandyExplosion";
+    public const string VerticalStripedCandyExplosion = "Effects/VerticalStripedCandyExplosion";
+    public const string WrappedCandyExplosion = "Effects/WrappedCandyExplosion";
+    public const string ColorBombExplosion = "Effects/ColorBombExplosion";
+    public const string HoneyExplosion = "Effects/HoneyExplosion";
+    public const string IceExplosion = "Effects/IceExplosion";
+    public const string SyrupExplosion = "Effects/SyrupExplosion";
+    public const string MarshmallowExplosion = "Effects/MarshmallowExplosion";
+    public const string ChocolateExplosion = "Effects/ChocolateExplosion";
+    public const string CollectableExplosion = "Effects/CollectableExplosion";
+    public const string ComplimentText = "Effects/ComplimentText";
+
+    public const int SortingOrder = 10;
+
+    public static Color CandyTint(CandyColor color) => Color.FromHex(color switch
+    {
+        CandyColor.Blue => "#2f8dff",
+        CandyColor.Green => "#3fc83c",
+        CandyColor.Orange => "#ff8a1c",
+        CandyColor.Purple => "#a647ea",
+        CandyColor.Red => "#ee2a3f",
+        _ => "#ffd42a",
+    });
+
+    public static void Register(TemplateLibrary library)
+    {
+        library.Register(SpawnParticles, o => Effect(o, 0.8f, Burst("Fx/Star", 8, "#fff3a8", speed: (0.8f, 2f), life: (0.3f, 0.6f), gravity: 0)));
+        foreach (var color in Enum.GetValues<CandyColor>())
+        {
+            var tint = CandyTint(color);
+            library.Register(CandyExplosion(color), o => Effect(o, 1f,
+                Burst("Fx/Particle", 14, tint, speed: (1.5f, 4f), life: (0.35f, 0.7f)),
+                Burst("Fx/Shard", 5, tint, speed: (2f, 4.5f), life: (0.4f, 0.8f), size: (0.15f, 0.25f))));
+        }
+        library.Register(HorizontalStripedCandyExplosion, o => Beam(o, 0f));
+        library.Register(VerticalStripedCandyExplosion, o => Beam(o, 90f));
+        library.Register(WrappedCandyExplosion, o =>
+        {
+            Flash(o, "Fx/Ring", Color.FromHex("#ffe08a"), 0.45f, 0.4f, 3.2f);
+            Effect(o, 1f, Burst("Fx/Spark", 16, "#ffd06a", speed: (3f, 6f), life: (0.3f, 0.6f), gravity: 0));
+        });
+        library.Register(ColorBombExplosion, o =>
+        {
+            Flash(o, "Fx/Glow", Color.White, 0.6f, 0.5f, 4f);
+            Effect(o, 1.2f, Burst("Fx/Star", 24, "#ffffff", speed: (2f, 6f), life: (0.5f, 1f), gravity: 0));
+        });
+        library.Register(HoneyExplosion, o => Effect(o, 1f, Burst("Fx/Particle", 12, "#f0a830", speed: (0.8f, 2.5f), life: (0.4f, 0.8f))));
+        library.Register(IceExplosion, o => Effect(o, 1f, Burst("Fx/Shard", 14, "#d8f2ff", speed: (2f, 5f), life: (0.4f, 0.8f), size: (0.15f, 0.3f))));
+        library.Register(SyrupExplosion, o => Effect(o, 1f, Burst("Fx/Particle", 12, "#ff7fb8", speed: (0.8f, 2.5f), life: (0.4f, 0.8f))));
+        library.Register(MarshmallowExplosion, o => Effect(o, 1f, Burst("Fx/Particle", 14, "#fff6fb", speed: (1f, 3f), life: (0.4f, 0.9f), size: (0.2f, 0.4f))));
+        library.Register(ChocolateExplosion, o => Effect(o, 1f, Burst("Fx/Shard", 14, "#7a4826", speed: (2f, 4.5f), life: (0.4f, 0.8f), size: (0.15f, 0.3f))));
+        library.Register(CollectableExplosion, o => Effect(o, 1.2f, Burst("Fx/Star", 18, "#ffc928", speed: (1.5f, 4f), life: (0.5f, 1f), gravity: 1f)));
+        library.Register(ComplimentText, o =>
+        {
+            o.AddComponent<ComplimentText>();
+            o.AddComponent(new AutoKillPooled { time = 1.2f });
+        });
+    }
+
+    private static ParticleEmitterSettings Burst(string sprite, int count, string hex, (float, float) speed, (float, float) life,
+        float gravity = -4f, (float, float)? size = null) => Burst(sprite, count, Color.FromHex(hex), speed, life, gravity, size);
+
+    private static ParticleEmitterSettings Burst(string sprite, int count, Color tint, (float, float) speed, (float, float) life,
+        float gravity = -4f, (float, float)? size = null) => new()
+        {
+            SpriteName = sprite,
+            Burst = count,
+            Speed = speed,
+            Lifetime = life,
+            StartSize = size ?? (0.12f, 0.26f),
+            Gravity = new Vector2(0, gravity),
+            StartColor = tint,
+            EndColor = tint.WithAlpha(0),
+            Radius = 0.2f,
+        };
+
+    private static void Effect(GameObject obj, float time, params ParticleEmitterSettings[] emitters)
+    {
+        foreach (var settings in emitters)
+            obj.AddComponent(new ParticleEffect { Settings = settings, SortingOrder = SortingOrder });
+        if (obj.GetComponent<AutoKillPooled>() is null) obj.AddComponent(new AutoKillPooled { time = time });
+    }
+
+    /// <summary>The line a striped candy clears: a beam across the board with sparks along it.</summary>
+    private static void Beam(GameObject obj, float rotation)
+    {
+        obj.Transform.LocalRotation = rotation;
+        Flash(obj, "Fx/Beam", Color.FromHex("#fff8d0"), 0.35f, 1f, 1f, squashY: true);
+        Effect(obj, 0.8f, Burst("Fx/Spark", 6, "#fff3a8", speed: (1f, 3f), life: (0.2f, 0.45f), gravity: 0));
+    }
+
+    /// <summary>A picture that grows (or thins, for a beam) and fades out once.</summary>
+    private static void Flash(GameObject obj, string sprite, Color tint, float duration, float fromScale, float toScale, bool squashY = false)
+    {
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = BoardTemplates.SpriteOf(sprite);
+        renderer.Color = tint;
+        renderer.SortingOrder = SortingOrder;
+        var from = squashY ? Pose.Identity : Pose.Scaled(fromScale);
+        var to = squashY
+            ? Pose.Identity with { Scale = new Vector2(1, 0.15f), Alpha = 0 }
+            : Pose.Scaled(toScale) with { Alpha = 0 };
+        var controller = new AnimatorController("Flash");
+        controller.Add(AnimationState.Keyframes("Flash", false, null, Ease.OutQuad, (0f, from), (duration, to)));
+        obj.AddComponent<Animator>().Controller = controller;
+    }
+}
