@@ -79,6 +79,20 @@ public class SoundSynthTests
     }
 
     [Theory]
+    [InlineData(0.02f, 0.1f, 0.4f, 0.1f)]
+    [InlineData(0.003f, 0.3f, 0f, 0.01f)]
+    public void Rendered_notes_follow_their_envelope(float attack, float decay, float sustain, float release)
+    {
+        var e = new Envelope(attack, decay, sustain, release);
+        // a square that is always high is a steady 1, so what comes out is the envelope itself
+        var pcm = Render(SoundVoice.Tone(Waveform.Square, 0, 0.5f, 100) with { PulseWidth = 1, Envelope = e });
+        float peak = pcm.Max();
+
+        for (int i = 0; i < pcm.Length - Rate / 100; i += 97)
+            Assert.Equal(e.LevelAt(i / (float)Rate, 0.5f), pcm[i] / peak, 2);
+    }
+
+    [Theory]
     [InlineData("A4", 440f)]
     [InlineData("A5", 880f)]
     [InlineData("C4", 261.63f)]
