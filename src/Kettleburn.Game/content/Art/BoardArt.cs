@@ -234,13 +234,13 @@ public static class BoardArt
             b.Fill(Shapes.Circle(x * w, y, r), ArtColor.White.WithAlpha(a), 0.01f);
         Cloud(b, 0.18f, 0.14f, 0.2f);
         Cloud(b, 0.78f, 0.24f, 0.14f);
-        // rolling candy hills at the foot of the screen
-        Hill(b, h - 0.42f, [(0.0f, 0.06f), (0.35f, -0.05f), (0.7f, 0.04f), (1.0f, -0.02f)], ArtColor.Hex("#ffc2d9"), ArtColor.Hex("#f59cc4"));
-        Lollipop(b, 0.16f * w, h - 0.48f, 0.05f, CandyPalette.Red);
-        Lollipop(b, 0.82f * w, h - 0.46f, 0.04f, CandyPalette.Yellow);
-        Hill(b, h - 0.28f, [(0.0f, -0.03f), (0.3f, 0.05f), (0.65f, -0.04f), (1.0f, 0.03f)], ArtColor.Hex("#e3a3e6"), ArtColor.Hex("#c283d9"));
-        Lollipop(b, 0.58f * w, h - 0.31f, 0.035f, CandyPalette.Blue);
-        Hill(b, h - 0.13f, [(0.0f, 0.03f), (0.4f, -0.03f), (0.75f, 0.03f), (1.0f, -0.01f)], ArtColor.Hex("#b38ae6"), ArtColor.Hex("#9067d2"));
+        // rolling candy hills at the foot of the screen, below where the board sits
+        Hill(b, h - 0.3f, [(0.0f, 0.05f), (0.35f, -0.04f), (0.7f, 0.03f), (1.0f, -0.02f)], ArtColor.Hex("#ffc2d9"), ArtColor.Hex("#f59cc4"));
+        Lollipop(b, 0.14f * w, h - 0.31f, 0.04f, CandyPalette.Red);
+        Lollipop(b, 0.84f * w, h - 0.3f, 0.033f, CandyPalette.Yellow);
+        Hill(b, h - 0.19f, [(0.0f, -0.02f), (0.3f, 0.04f), (0.65f, -0.03f), (1.0f, 0.02f)], ArtColor.Hex("#e3a3e6"), ArtColor.Hex("#c283d9"));
+        Lollipop(b, 0.6f * w, h - 0.18f, 0.03f, CandyPalette.Blue);
+        Hill(b, h - 0.08f, [(0.0f, 0.02f), (0.4f, -0.02f), (0.75f, 0.02f), (1.0f, -0.01f)], ArtColor.Hex("#b38ae6"), ArtColor.Hex("#9067d2"));
     }
 
     private static void Cloud(ArtRecipeBuilder b, float x, float y, float size)
