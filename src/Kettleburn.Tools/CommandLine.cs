@@ -18,6 +18,8 @@ public static class CommandLine
         new ValidateCommand(),
         new LevelShowCommand(),
         new ConfigShowCommand(),
+        new MatchesCommand(),
+        new PlayCommand(),
     ];
 
     private static readonly string[] HelpFlags = ["--help", "-h", "-?"];

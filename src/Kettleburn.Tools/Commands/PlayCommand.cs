@@ -1,0 +1,108 @@
+using System.Globalization;
+using Kettleburn.Game.Common;
+
+namespace Kettleburn.Tools.Commands;
+
+/// <summary>play FILE [--seed N] --moves "x,y>x,y;...": plays moves through the real input path.</summary>
+public sealed class PlayCommand : ICommand
+{
+    public string Name => "play";
+    public string Arguments => "FILE [--seed N] --moves \"x,y>x,y;...\"";
+    public string Summary => "play moves on a level and print the board after each";
+
+    public string Help => """
+        Builds the starting board of the level FILE with seed N (default 1) and plays the moves
+        in order. "ax,ay>bx,by" presses the pointer on cell (ax, ay), drags onto (bx, by) and
+        releases; moves are separated by ";". After each move the engine steps at 1/60 s until
+        the board is still (or 60 simulated seconds have passed).
+        Prints one JSON object per line: the starting board with "move": null, then one per
+        move with "move" (its index from 0), "accepted" (whether the swap or combo was taken),
+        "board", "elements", "score", "limit" (moves or seconds left) and the counters
+        "collectedCandies", "collectedElements", "collectedSpecialBlocks",
+        "collectedCollectables" and "destroyedAllChocolates".
+        The same level, seed and moves always print the same lines.
+        """;
+
+    public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        if (!Scenario.TryParse(Name, args, wantsMoves: true, stderr, out var file, out var seed, out var movesText))
+            return CommandLine.UsageError;
+        if (Scenario.LoadLevel(file, stderr) is not { } source)
+            return CommandLine.Failure;
+        var level = BoardHarness.ReadLevel(source.Text, source.Name);
+        if (!TryParseMoves(movesText!, level.width, level.height, out var moves, out var problem))
+        {
+            stderr.WriteLine($"{Name}: {problem}");
+            return CommandLine.UsageError;
+        }
+
+        var game = Scenario.Start(source, seed);
+        WriteState(stdout, game.Board, null, null);
+        for (var i = 0; i < moves.Count; i++)
+        {
+            var (ax, ay, bx, by) = moves[i];
+            var accepted = game.Move(ax, ay, bx, by);
+            if (!game.Board.IsStill)
+                stderr.WriteLine($"{Name}: move {i} did not settle within {HeadlessBoard.SettleLimitSeconds} seconds");
+            WriteState(stdout, game.Board, i, accepted);
+        }
+        return CommandLine.Success;
+    }
+
+    /// <summary>Reads "ax,ay>bx,by;..." with every cell on the board; blanks and an empty last move are allowed.</summary>
+    internal static bool TryParseMoves(string text, int width, int height,
+        out List<(int ax, int ay, int bx, int by)> moves, out string problem)
+    {
+        moves = new();
+        problem = "";
+        foreach (var rawMove in text.Split(';'))
+        {
+            var move = rawMove.Trim();
+            if (move.Length == 0) continue;
+            var ends = move.Split('>');
+            if (ends.Length != 2 || !TryCell(ends[0], out var ax, out var ay) || !TryCell(ends[1], out var bx, out var by))
+            {
+                problem = $"'{move}' is not a move; write it as x,y>x,y";
+                return false;
+            }
+            foreach (var (x, y) in new[] { (ax, ay), (bx, by) })
+                if (x < 0 || y < 0 || x >= width || y >= height)
+                {
+                    problem = $"cell {x},{y} of '{move}' is outside the {width} x {height} board";
+                    return false;
+                }
+            moves.Add((ax, ay, bx, by));
+        }
+        return true;
+    }
+
+    private static bool TryCell(string text, out int x, out int y)
+    {
+        x = y = 0;
+        var parts = text.Split(',');
+        return parts.Length == 2
+               && int.TryParse(parts[0].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out x)
+               && int.TryParse(parts[1].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out y);
+    }
+
+    private static void WriteState(TextWriter stdout, GameBoard board, int? move, bool? accepted)
+    {
+        var state = board.gameState;
+        Scenario.WriteLine(stdout, json =>
+        {
+            if (move is { } m) json.WriteNumber("move", m);
+            else json.WriteNull("move");
+            if (accepted is { } a) json.WriteBoolean("accepted", a);
+            else json.WriteNull("accepted");
+            Scenario.WriteRows(json, "board", BoardText.BoardRows(board));
+            Scenario.WriteRows(json, "elements", BoardText.ElementRows(board));
+            json.WriteNumber("score", state.score);
+            json.WriteNumber("limit", board.currentLimit);
+            Scenario.WriteCounts(json, "collectedCandies", state.collectedCandies);
+            Scenario.WriteCounts(json, "collectedElements", state.collectedElements);
+            Scenario.WriteCounts(json, "collectedSpecialBlocks", state.collectedSpecialBlocks);
+            Scenario.WriteCounts(json, "collectedCollectables", state.collectedCollectables);
+            json.WriteBoolean("destroyedAllChocolates", state.destroyedAllChocolates);
+        });
+    }
+}
