@@ -27,14 +27,20 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
-        ScriptStep.Parse(options.Moves); // a bad script fails before a window opens
+        // A bad script or level fails here, before a window opens.
+        ScriptStep.Parse(options.Moves);
+        var levelSource = GameLauncher.LevelSource(options);
         Log.Current.EchoToConsole = true;
         var content = new GameContent();
         using var backend = new RaylibBackend(content, options.Width, options.Height, sound: !options.Silent);
         var preferences = options.IsCheck ? Preferences.InMemory() : new Preferences(Preferences.DefaultFilePath());
         var world = new World(backend, preferences, options.Seed);
         world.Log.EchoToConsole = true;
-        var scene = GameLauncher.Start(world, options);
+        var scene = GameLauncher.Start(world, levelSource);
+        // The first frame starts the scene, which builds its board; its pictures are then made side by side.
+        backend.Drawing.Suppressed = true;
+        world.Step(0);
+        backend.Drawing.Suppressed = false;
         backend.Prepare(world, content.SoundNames);
         var check = options.IsCheck ? new CheckRun(options, backend, world, scene) : null;
         var stats = new FrameStats();

@@ -40,8 +40,12 @@ internal sealed class RaylibRenderer : IRenderer
 
     public int WorldItemsDrawn => items.Count;
 
+    /// <summary>While set, frames run without drawing (the scene's first frame, which builds what it shows).</summary>
+    public bool Suppressed { get; set; }
+
     public void Draw(World world)
     {
+        if (Suppressed) return;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(world.Camera.BackgroundColor));
         // Flipped sprites (negative scale) reverse their winding; nothing in 2D needs culling.

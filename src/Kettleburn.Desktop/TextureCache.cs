@@ -99,11 +99,14 @@ internal sealed class TextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            texture = Raylib.LoadTextureFromImage(image);
+            // Sprites are often drawn smaller than rasterised; mipmaps keep them smooth instead of grainy.
+            // They are made on the CPU: a software GL driver makes them far more slowly.
+            var copy = Raylib.ImageCopy(image);
+            Raylib.ImageMipmaps(&copy);
+            texture = Raylib.LoadTextureFromImage(copy);
+            Raylib.UnloadImage(copy);
         }
         if (texture.Id == 0) return null;
-        // Sprites are often drawn smaller than rasterised; mipmaps keep them smooth instead of grainy.
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
