@@ -1,0 +1,125 @@
+using Kettleburn.Game.Common;
+
+namespace Kettleburn.Game.Tests.Board;
+
+public class ExplosionTests
+{
+    private static int Candies(GameBoard board) => board.gameState.collectedCandies.Values.Sum();
+
+    [Fact]
+    public void AStripedLineSkipsHolesAndLeavesUnbreakableBlocks()
+    {
+        var b = BoardFixture.Start(["R.##R-UUG.", "B.G.Y.B.O."]);
+        b.Board.ExplodeTile(b.Board.GetTile(2, 0), false);
+
+        Assert.Equal(["  ##  UU  ", "B.G.Y.B.O."], b.Rows());
+        Assert.Equal(3, b.Played("CandyMatch"));
+        Assert.Equal(1, b.Played("LineVerticalHorizontal"));
+        Assert.Equal(3, Candies(b.Board));
+    }
+
+    [Fact]
+    public void AWrappedCandyInACornerTakesFourTiles()
+    {
+        var b = BoardFixture.Start(["G@B.Y.", "R.O.P.", "Y.B.G."]);
+        b.Board.ExplodeTile(b.Board.GetTile(0, 0), false);
+
+        Assert.Equal(["    Y.", "    P.", "Y.B.G."], b.Rows());
+        Assert.Equal(1, b.Played("CandyWrap"));
+    }
+
+    [Fact]
+    public void ChainsSetOffEachSpecialOnceAndCountEachTileOnce()
+    {
+        // A horizontal stripe reaches a wrapped candy and a vertical stripe.
+        var b = BoardFixture.Start([
+            "B.G.Y.B.O.",
+            "R-G.B@Y.P|",
+            "G.Y.B.G.O.",
+            "Y.B.G.O.B.",
+        ]);
+        var board = b.Board;
+        board.ExplodeTile(board.GetTile(0, 1), false);
+
+        Assert.Equal([
+            "B.        ",
+            "          ",
+            "G.        ",
+            "Y.B.G.O.  ",
+        ], b.Rows());
+        var cleared = 5 + 6 + 3;
+        Assert.Equal(cleared, Candies(board));
+        Assert.Equal(cleared, b.Played("CandyMatch"));
+        var special = board.gameConfig.GetTileScore(TileScoreType.SpecialCandy);
+        var normal = board.gameConfig.GetTileScore(TileScoreType.NormalCandy);
+        Assert.Equal(3 * special + (cleared - 3) * normal, board.gameState.score);
+    }
+
+    [Fact]
+    public void AColourBombReachedByAChainExplodesAlone()
+    {
+        var b = BoardFixture.Start(["R-**G.", "B.G.Y."]);
+        b.Board.ExplodeTile(b.Board.GetTile(0, 0), false);
+
+        Assert.Equal(["      ", "B.G.Y."], b.Rows());
+        Assert.Equal(1, b.Played("ColorBomb"));
+        Assert.Equal(2, Candies(b.Board));
+    }
+
+    [Theory]
+    [InlineData(false, 3, "  ")]   // the block in the line counts twice, the one above it is hit too
+    [InlineData(true, 1, "MM")]    // a pass with stripes damages no neighbour
+    public void BlockersBesideAChainAreHitOnlyWhenNoStripedOrWrappedCandyWasInThePass(bool flag, int marshmallows, string above)
+    {
+        var b = BoardFixture.Start([
+            "Y.MMB.G.",
+            "MMG.R-Y.",
+            "B.Y.G.B.",
+        ]);
+        b.Board.ExplodeTile(b.Board.GetTile(2, 1), flag);
+
+        Assert.Equal(marshmallows, b.Board.gameState.collectedSpecialBlocks[SpecialBlockType.Marshmallow]);
+        Assert.Equal(above, BoardText.CellCode(b.Board.GetTile(1, 0), false));
+        Assert.Null(b.Board.GetTile(0, 1));
+        Assert.Equal(4, b.Played("CandyMatch"));
+    }
+
+    [Theory]
+    [InlineData("ch")]
+    [InlineData("UU")]
+    public void ASingleExplosionRefusesFruitAndUnbreakableBlocks(string code)
+    {
+        var b = BoardFixture.Start([code + "G.", "B.Y."]);
+        var before = b.Rows();
+        var sounds = b.Host.Backend.PlayedClips.Count;
+        b.Board.ExplodeTileNonRecursive(b.Board.GetTile(0, 0));
+
+        Assert.Equal(before, b.Rows());
+        Assert.Equal(sounds, b.Host.Backend.PlayedClips.Count);
+        Assert.Equal(0, b.Board.gameState.score);
+    }
+
+    [Fact]
+    public void ASingleExplosionOfTheLastChocolateSetsTheFlagBeforeTheGoalsAreShown()
+    {
+        var b = BoardFixture.Start(["CHG.", "B.Y."], goals: """{"$type": "Kettleburn.Game.Common.DestroyAllChocolateGoal"}""");
+        var goal = Assert.IsType<DestroyAllChocolateGoal>(Assert.Single(b.Board.level.goals));
+
+        b.Board.ExplodeTileNonRecursive(b.Board.GetTile(0, 0));
+
+        Assert.True(b.Board.gameState.destroyedAllChocolates);
+        Assert.True(goal.completed);
+        Assert.Equal(1, b.Board.gameState.collectedSpecialBlocks[SpecialBlockType.Chocolate]);
+    }
+
+    [Fact]
+    public void ABoosterExplosionScoresButCollectsNoCandy()
+    {
+        var b = BoardFixture.Start(["R-G.B.", "B.Y.O."]);
+        b.Board.ExplodeTileViaBooster(b.Board.GetTile(0, 0));
+
+        Assert.Equal(0, Candies(b.Board));
+        Assert.Equal(["      ", "B.Y.O."], b.Rows());
+        Assert.True(b.Board.gameState.score > 0);
+    }
+}

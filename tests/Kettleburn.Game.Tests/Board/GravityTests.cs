@@ -1,0 +1,116 @@
+using Kettleburn.Game.Common;
+
+namespace Kettleburn.Game.Tests.Board;
+
+public class GravityTests
+{
+    [Fact]
+    public void CellsBelowABlockerFillOnlyByDiagonalSlidesTopLeftFirst()
+    {
+        var b = BoardFixture.Start(["B.G.Y.", "Y.MMB.", "G.  R.", "R.O.P."]);
+        var board = b.Board;
+        var topLeft = board.GetTile(0, 1)!;
+        var fallen = board.GetTile(0, 0)!;
+        var topRight = board.GetTile(2, 1)!;
+
+        board.ApplyGravity();
+        b.Settle();
+
+        Assert.Same(topLeft, board.GetTile(1, 2));
+        Assert.Equal((1, 2), (topLeft.x, topLeft.y));
+        Assert.Equal(board.tilePositions[1 + 2 * 3], topLeft.Transform.Position);
+        Assert.Same(fallen, board.GetTile(0, 1));
+        Assert.Equal(1, fallen.y);
+        Assert.Same(topRight, board.GetTile(2, 1));
+        Assert.Equal("MM", BoardText.CellCode(board.GetTile(1, 1), false));
+        Assert.DoesNotContain(board.tiles, t => t is null);
+    }
+
+    [Fact]
+    public void TilesFallThroughHolesAndHolesStayEmpty()
+    {
+        var b = BoardFixture.Start(["R.G.", "##B.", "  Y."]);
+        var red = b.Board.GetTile(0, 0)!;
+
+        b.Board.ApplyGravity();
+        b.Settle();
+
+        Assert.Same(red, b.Board.GetTile(0, 2));
+        Assert.Equal("##", b.Rows()[1][..2]);
+        Assert.NotNull(b.Board.GetTile(0, 0));
+    }
+
+    [Fact]
+    public void ARefillStacksItsNewTilesAboveTheBoardAndDropsThemTogether()
+    {
+        var b = BoardFixture.Start(["  G.", "  B.", "  Y.", "R.O."]);
+        var board = b.Board;
+        var top = board.tilePositions[0];
+
+        board.FillOnTop();
+
+        for (var y = 0; y < 3; y++)
+        {
+            var tile = board.GetTile(0, y)!;
+            Assert.Equal(top.Y + board.tileH * (3 - y), tile.Transform.Position.Y, 4);
+            Assert.Equal(top.X, tile.Transform.Position.X, 4);
+        }
+        b.Host.RunSeconds(GameplayConstants.TileDropSpeed);
+        for (var y = 0; y < 3; y++)
+        {
+            Assert.Equal(board.tilePositions[y * 2], board.GetTile(0, y)!.Transform.Position);
+            Assert.Equal("Falling", board.GetTile(0, y)!.LastTrigger());
+        }
+    }
+
+    [Fact]
+    public void OnlyTheFirstTileToLandInAPassPlaysTheFallingSound()
+    {
+        var b = BoardFixture.Start(["R.G.B.", "Y.O.P.", "    G."]);
+        var red = b.Board.GetTile(0, 0)!;
+        var green = b.Board.GetTile(1, 0)!;
+
+        b.Board.ApplyGravityInternal();
+        b.Host.RunSeconds(GameplayConstants.TileDropSpeed);
+
+        Assert.Equal(1, b.Played("CandyFalling"));
+        Assert.Equal("Falling", red.LastTrigger());
+        Assert.Equal("Falling", green.LastTrigger());
+        Assert.Equal(1, red.y);
+    }
+
+    [Fact]
+    public void ASettledBoardOpensInputRestartsTheHintAndLetsChocolateGrow()
+    {
+        var b = BoardFixture.Start(["R.G.B.", "Y.CHP.", "B.Y.G."]);
+        var board = b.Board;
+        board.explodedChocolate = false;
+
+        board.ApplyGravity();
+        Assert.True(board.inputLocked);
+        Assert.Equal(1, board.gravityAsyncRuns);
+        b.Settle();
+
+        Assert.False(board.inputLocked);
+        Assert.Equal(0, board.gravityAsyncRuns);
+        Assert.True(board.suggestedMatchTask?.IsRunning);
+        Assert.Equal(2, board.tiles.Count(t => t is Chocolate));
+        Assert.Equal(1, b.Played("ChocolateExpand"));
+    }
+
+    [Fact]
+    public void FruitAtTheBottomIsCollectedAndItsCellRefilled()
+    {
+        var b = BoardFixture.Start(["G.B.", "Y.O.", "chR."]);
+        var board = b.Board;
+        var yellow = board.GetTile(0, 1)!;
+
+        board.ApplyGravity();
+        b.Settle();
+
+        Assert.Equal(1, board.gameState.collectedCollectables[CollectableType.Cherry]);
+        Assert.Same(yellow, board.GetTile(0, 2));
+        Assert.DoesNotContain(board.tiles, t => t is null);
+        Assert.Equal(1, b.Played("Collectable"));
+    }
+}
