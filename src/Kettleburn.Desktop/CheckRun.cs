@@ -78,6 +78,9 @@ internal sealed class CheckRun
 
     private void Drag(ScriptStep.Drag d)
     {
+        foreach (var (x, y) in new[] { (d.FromX, d.FromY), (d.ToX, d.ToY) })
+            if (x >= scene.Width || y >= scene.Height)
+                throw new FormatException($"Cell {x},{y} is outside the {scene.Width} x {scene.Height} board.");
         var camera = world.Camera;
         var a = camera.WorldToScreen(scene.CellCentre(d.FromX, d.FromY));
         var b = camera.WorldToScreen(scene.CellCentre(d.ToX, d.ToY));

@@ -51,10 +51,11 @@ public static class Program
             check?.BeforeFrame();
             var start = Stopwatch.GetTimestamp();
             world.Step(RaylibBackend.FrameTime);
+            // The frame that saves the picture is not a frame of play.
+            if (check is { Finished: true }) break;
             var work = Stopwatch.GetElapsedTime(start, backend.Drawing.LastSubmitTimestamp).TotalMilliseconds;
             stats.Add(work, Stopwatch.GetElapsedTime(previous, start).TotalMilliseconds, !scene.IsStill);
             previous = start;
-            if (check is { Finished: true }) break;
         }
         world.Application.Quit();
         if (preferences.IsDirty) preferences.Save();

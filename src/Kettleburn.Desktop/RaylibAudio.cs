@@ -7,30 +7,43 @@ namespace Kettleburn.Desktop;
 
 /// <summary>
 /// Plays the engine's sound sources through Raylib. Effects are sounds with a few aliases each so the same
-/// clip can overlap itself; music is a looping stream. Without a sound device every call does nothing.
+/// clip can overlap itself; music is a looping stream. Every Raylib audio call runs on a thread of its own:
+/// the device's lock and the synthesis of a sound not yet made never hold up a frame. Without a sound
+/// device every call does nothing.
 /// </summary>
 internal sealed class RaylibAudio : IAudioBackend, IDisposable
 {
     public const int SampleRate = 44100;
     private const int VoicesPerClip = 4;
 
+    /// <summary>How often the audio thread feeds the music streams when nothing else wakes it.</summary>
+    private const int TickMilliseconds = 10;
+
     private readonly IContentSource content;
     private readonly ConcurrentDictionary<string, Task<float[]?>> samples = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioSource, Voice> playing = new();
+    private readonly BlockingCollection<Action> commands = new();
+    private readonly Thread? thread;
+
+    // Owned by the audio thread.
     private readonly Dictionary<string, Sound[]?> sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> nextVoice = new(StringComparer.Ordinal);
     private readonly Dictionary<string, MusicTrack?> music = new(StringComparer.Ordinal);
-    private readonly Dictionary<AudioSource, Playing> playing = new();
+    private readonly Dictionary<nint, Voice> owners = new();
+    private readonly List<Voice> active = new();
 
     private sealed record MusicTrack(Music Music, nint Memory);
 
-    private sealed class Playing
+    /// <summary>One playing of a clip; its fields belong to the audio thread.</summary>
+    private sealed class Voice(string clip, bool isMusic, bool loop, float volume)
     {
+        public readonly string Clip = clip;
+        public readonly bool IsMusic = isMusic;
+        public readonly bool Loop = loop;
+        public float Volume = volume;
         public Sound? Sound;
         public MusicTrack? Track;
-        public bool Loop;
-
-        /// <summary>A tune still being synthesised; it starts as soon as it is ready.</summary>
-        public string? PendingTrack;
+        public bool Stopped;
     }
 
     public RaylibAudio(IContentSource content, bool enabled)
@@ -42,8 +55,16 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         if (!Enabled)
         {
             Log.Warning("No sound device: the game plays silently.");
+            return;
         }
+        thread = new Thread(Run) { IsBackground = true, Name = "Audio" };
+        thread.Start();
     }
+
+    public bool Enabled { get; }
+
+    /// <summary>Clips handed to the device (check runs report it).</summary>
+    public int Started { get; private set; }
 
     /// <summary>Starts synthesising these sounds on worker threads, in this order.</summary>
     public void WarmUp(IEnumerable<string> names)
@@ -52,94 +73,123 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         foreach (var name in names) SamplesTask(name);
     }
 
-    public bool Enabled { get; }
-
-    /// <summary>Clips that reached the device (check runs report it).</summary>
-    public int Started { get; private set; }
-
     public void Play(AudioSource source)
     {
         if (!Enabled || source.Clip is not { } clip) return;
         Stop(source);
-        var state = new Playing { Loop = source.Loop };
-        if (source.IsMusic)
-        {
-            // A long tune takes a while to make; the game does not wait for it.
-            if (!music.ContainsKey(clip.Name) && !SamplesTask(clip.Name).IsCompleted) state.PendingTrack = clip.Name;
-            else if (!StartTrack(state, clip.Name)) return;
-        }
-        else
-        {
-            if (VoiceOf(clip.Name) is not { } sound) return;
-            Raylib.StopSound(sound);
-            Raylib.PlaySound(sound);
-            state.Sound = sound;
-        }
-        playing[source] = state;
+        var voice = new Voice(clip.Name, source.IsMusic, source.Loop, VolumeOf(source));
+        playing[source] = voice;
         Started++;
-        Apply(source, state);
+        commands.Add(() => Start(voice));
     }
 
     public void Stop(AudioSource source)
     {
-        if (!Enabled || !playing.Remove(source, out var state)) return;
-        if (state.Sound is { } s && !VoiceTakenByOther(s, source)) Raylib.StopSound(s);
-        if (state.Track is { } t) Raylib.StopMusicStream(t.Music);
+        if (!Enabled || !playing.Remove(source, out var voice)) return;
+        commands.Add(() => Halt(voice));
     }
 
-    public void SetMuted(AudioSource source, bool muted)
-    {
-        if (Enabled && playing.TryGetValue(source, out var state)) Apply(source, state);
-    }
+    public void SetMuted(AudioSource source, bool muted) => SetVolume(source, source.Volume);
 
     public void SetVolume(AudioSource source, float volume)
     {
-        if (Enabled && playing.TryGetValue(source, out var state)) Apply(source, state);
+        if (!Enabled || !playing.TryGetValue(source, out var voice)) return;
+        var v = VolumeOf(source);
+        commands.Add(() => Apply(voice, v));
     }
 
-    /// <summary>Once a frame: feeds the music streams and restarts looping effects that ended.</summary>
-    public void Update()
+    private static float VolumeOf(AudioSource source) => source.Mute ? 0f : source.Volume;
+
+    // ---- the audio thread ------------------------------------------------------------------------
+
+    private void Run()
     {
-        if (!Enabled) return;
-        foreach (var (source, state) in playing)
+        while (!commands.IsCompleted)
         {
-            if (state.PendingTrack is { } name && SamplesTask(name).IsCompleted)
+            try
             {
-                state.PendingTrack = null;
-                if (StartTrack(state, name)) Apply(source, state);
+                if (commands.TryTake(out var command, TickMilliseconds))
+                {
+                    command();
+                    while (commands.TryTake(out command)) command();
+                }
+                Tick();
             }
-            if (state.Track is { } t) Raylib.UpdateMusicStream(t.Music);
-            else if (state.Loop && state.Sound is { } s && !Raylib.IsSoundPlaying(s) && !VoiceTakenByOther(s, source))
-                Raylib.PlaySound(s);
+            catch (InvalidOperationException) when (commands.IsCompleted)
+            {
+                break;
+            }
+            catch (Exception e)
+            {
+                // Sound must never take the game down.
+                Console.Error.WriteLine($"[Warning] Audio: {e.Message}");
+            }
+        }
+        Unload();
+    }
+
+    private void Start(Voice voice)
+    {
+        if (voice.IsMusic)
+        {
+            // A long tune may still be in the making; it starts as soon as it is ready.
+            active.Add(voice);
+            return;
+        }
+        if (VoiceOf(voice.Clip) is not { } sound || voice.Stopped) return;
+        voice.Sound = sound;
+        owners[sound.Stream.Buffer] = voice;
+        Raylib.SetSoundVolume(sound, voice.Volume);
+        Raylib.PlaySound(sound);
+        if (voice.Loop) active.Add(voice);
+    }
+
+    private void Halt(Voice voice)
+    {
+        voice.Stopped = true;
+        active.Remove(voice);
+        if (voice.Sound is { } s && owners.GetValueOrDefault(s.Stream.Buffer) == voice)
+        {
+            owners.Remove(s.Stream.Buffer);
+            Raylib.StopSound(s);
+        }
+        if (voice.Track is { } t) Raylib.StopMusicStream(t.Music);
+    }
+
+    private void Apply(Voice voice, float volume)
+    {
+        voice.Volume = volume;
+        if (voice.Sound is { } s && owners.GetValueOrDefault(s.Stream.Buffer) == voice) Raylib.SetSoundVolume(s, volume);
+        if (voice.Track is { } t) Raylib.SetMusicVolume(t.Music, volume);
+    }
+
+    /// <summary>Feeds the music streams, starts tunes that became ready and restarts looping effects.</summary>
+    private void Tick()
+    {
+        for (var i = active.Count - 1; i >= 0; i--)
+        {
+            var voice = active[i];
+            if (voice.IsMusic)
+            {
+                if (voice.Track is null)
+                {
+                    if (!music.ContainsKey(voice.Clip) && !SamplesTask(voice.Clip).IsCompleted) continue;
+                    if (TrackOf(voice.Clip) is not { } track) { active.RemoveAt(i); continue; }
+                    var m = track.Music;
+                    m.Looping = voice.Loop;
+                    voice.Track = track;
+                    Raylib.SetMusicVolume(m, voice.Volume);
+                    Raylib.PlayMusicStream(m);
+                }
+                Raylib.UpdateMusicStream(voice.Track.Music);
+            }
+            else if (voice.Sound is { } s)
+            {
+                if (owners.GetValueOrDefault(s.Stream.Buffer) != voice) active.RemoveAt(i);
+                else if (!Raylib.IsSoundPlaying(s)) Raylib.PlaySound(s);
+            }
         }
     }
-
-    private bool StartTrack(Playing state, string name)
-    {
-        if (TrackOf(name) is not { } track) return false;
-        var m = track.Music;
-        m.Looping = state.Loop;
-        Raylib.StopMusicStream(m);
-        Raylib.PlayMusicStream(m);
-        state.Track = track;
-        return true;
-    }
-
-    private void Apply(AudioSource source, Playing state)
-    {
-        var volume = source.Mute ? 0f : source.Volume;
-        if (state.Sound is { } s) Raylib.SetSoundVolume(s, volume);
-        if (state.Track is { } t) Raylib.SetMusicVolume(t.Music, volume);
-    }
-
-    private bool VoiceTakenByOther(Sound voice, AudioSource owner)
-    {
-        foreach (var (source, state) in playing)
-            if (source != owner && state.Sound is { } s && SameVoice(s, voice)) return true;
-        return false;
-    }
-
-    private static bool SameVoice(Sound a, Sound b) => a.Stream.Buffer == b.Stream.Buffer;
 
     private float[]? SamplesOf(string name) => SamplesTask(name).GetAwaiter().GetResult();
 
@@ -153,7 +203,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             }
             catch (Exception e)
             {
-                Log.Warning($"Sound \"{n}\" could not be made: {e.Message}");
+                Console.Error.WriteLine($"[Warning] Sound \"{n}\" could not be made: {e.Message}");
                 return null;
             }
         }));
@@ -226,10 +276,8 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         return pcm;
     }
 
-    public unsafe void Dispose()
+    private unsafe void Unload()
     {
-        if (!Enabled) return;
-        playing.Clear();
         foreach (var voices in sounds.Values)
         {
             if (voices is null) continue;
@@ -242,6 +290,16 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             Raylib.UnloadMusicStream(t.Music);
             NativeMemory.Free((void*)t.Memory);
         }
+        sounds.Clear();
+        music.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (!Enabled) return;
+        playing.Clear();
+        commands.CompleteAdding();
+        thread?.Join();
         Raylib.CloseAudioDevice();
     }
 }

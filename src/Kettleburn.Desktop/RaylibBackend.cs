@@ -31,14 +31,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         TextMetrics.Measurer = font;
         textures = new TextureCache(content, ArtScale);
         audio = new RaylibAudio(content, sound);
-        renderer = new RaylibRenderer(textures, font)
-        {
-            FrameShown = () =>
-            {
-                audio.Update();
-                textures.UploadAhead();
-            },
-        };
+        renderer = new RaylibRenderer(textures, font) { FrameShown = textures.UploadAhead };
     }
 
     public int ScreenWidth => Raylib.GetScreenWidth();
@@ -58,14 +51,14 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public static float FrameTime => MathF.Min(Raylib.GetFrameTime(), 0.1f);
 
     /// <summary>
-    /// Makes the pictures that the scene shows now before its first frame, then starts making every other
+    /// Makes the pictures of the scene, its pooled objects included, before its first frame, then starts making every other
     /// picture and sound in the background.
     /// </summary>
     public void Prepare(World world, IEnumerable<string> sounds)
     {
         var names = new List<string>();
-        foreach (var s in world.FindObjectsOfType<SpriteRenderer>()) if (s.Sprite is not null) names.Add(s.Sprite.Name);
-        foreach (var i in world.FindObjectsOfType<Kettleburn.Engine.UI.Image>()) if (i.Sprite is not null) names.Add(i.Sprite.Name);
+        foreach (var s in world.FindObjectsOfType<SpriteRenderer>(includeInactive: true)) if (s.Sprite is not null) names.Add(s.Sprite.Name);
+        foreach (var i in world.FindObjectsOfType<Kettleburn.Engine.UI.Image>(includeInactive: true)) if (i.Sprite is not null) names.Add(i.Sprite.Name);
         foreach (var p in world.FindObjectsOfType<ParticleEffect>(includeInactive: true)) names.Add(p.Settings.SpriteName);
         textures.Prepare(names);
         textures.WarmUp();
