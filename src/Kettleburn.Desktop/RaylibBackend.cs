@@ -21,6 +21,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>Opens the window; <paramref name="hidden"/> keeps it off screen (check mode still draws it).</summary>
     public RaylibBackend(IContentSource content, int width, int height, bool sound, string title = "Kettleburn")
     {
+        // Raylib does not survive a window it could not open, so a missing screen is refused first.
+        if (!DisplayAvailable) throw new InvalidOperationException("No display to open a window on (DISPLAY is not set).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
@@ -33,6 +35,11 @@ public sealed class RaylibBackend : IBackend, IDisposable
         audio = new RaylibAudio(content, sound);
         renderer = new RaylibRenderer(textures, font) { FrameShown = textures.UploadAhead };
     }
+
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();

@@ -5,13 +5,8 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!DisplayAvailable) Skip = "No display (set DISPLAY, for example under Xvfb).";
+        if (!RaylibBackend.DisplayAvailable) Skip = "No display (set DISPLAY, for example under Xvfb).";
     }
-
-    public static bool DisplayAvailable =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }
 
 /// <summary>A table-driven <see cref="WindowFactAttribute"/>.</summary>
@@ -19,6 +14,6 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (!WindowFactAttribute.DisplayAvailable) Skip = "No display (set DISPLAY, for example under Xvfb).";
+        if (!RaylibBackend.DisplayAvailable) Skip = "No display (set DISPLAY, for example under Xvfb).";
     }
 }
