@@ -29,10 +29,13 @@ public sealed record LaunchOptions
     /// <summary>Prints frame timings when the window closes.</summary>
     public bool Stats { get; init; }
 
+    /// <summary>No frame cap and no vertical sync: frames as fast as the machine draws them (for measuring).</summary>
+    public bool Uncapped { get; init; }
+
     public bool IsCheck => ScreenshotPath is not null;
 
     public const string Usage =
-        "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats]\n" +
+        "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped]\n" +
         "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"]";
 
     /// <summary>Reads the arguments; a message instead of options when they make no sense.</summary>
@@ -70,6 +73,7 @@ public sealed record LaunchOptions
                         break;
                     case "--silent": o = o with { Silent = true }; break;
                     case "--stats": o = o with { Stats = true }; break;
+                    case "--uncapped": o = o with { Uncapped = true }; break;
                     default: return (null, $"Unknown argument \"{arg}\".");
                 }
             }

@@ -32,7 +32,7 @@ public static class Program
         var levelSource = GameLauncher.LevelSource(options);
         Log.Current.EchoToConsole = true;
         var content = new GameContent();
-        using var backend = new RaylibBackend(content, options.Width, options.Height, sound: !options.Silent);
+        using var backend = new RaylibBackend(content, options.Width, options.Height, sound: !options.Silent, options.Uncapped);
         var preferences = options.IsCheck ? Preferences.InMemory() : new Preferences(Preferences.DefaultFilePath());
         var world = new World(backend, preferences, options.Seed);
         world.Log.EchoToConsole = true;

@@ -19,16 +19,16 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private readonly RaylibInput input = new();
 
     /// <summary>Opens the window; <paramref name="hidden"/> keeps it off screen (check mode still draws it).</summary>
-    public RaylibBackend(IContentSource content, int width, int height, bool sound, string title = "Kettleburn")
+    public RaylibBackend(IContentSource content, int width, int height, bool sound, bool uncapped = false, string title = "Kettleburn")
     {
         // Raylib does not survive a window it could not open, so a missing screen is refused first.
         if (!DisplayAvailable) throw new InvalidOperationException("No display to open a window on (DISPLAY is not set).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetTargetFPS(TargetFps);
+        Raylib.SetTargetFPS(uncapped ? 0 : TargetFps);
         font = new FontText();
         TextMetrics.Measurer = font;
         textures = new TextureCache(content, ArtScale);
