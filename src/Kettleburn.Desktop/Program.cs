@@ -36,6 +36,8 @@ public static class Program
         var preferences = options.IsCheck ? Preferences.InMemory() : new Preferences(Preferences.DefaultFilePath());
         var world = new World(backend, preferences, options.Seed);
         world.Log.EchoToConsole = true;
+        var exceptions = 0;
+        world.Log.MessageLogged += m => { if (m.Level == LogLevel.Exception) exceptions++; };
         var scene = GameLauncher.Start(world, levelSource);
         // The first frame starts the scene, which builds its board; its pictures are then made side by side.
         backend.Drawing.Suppressed = true;
@@ -68,7 +70,7 @@ public static class Program
                 return 1;
             }
             var sound = $",\"sound\":{{\"device\":{(backend.SoundAvailable ? "true" : "false")},\"started\":{backend.SoundsStarted}}}";
-            Console.WriteLine(check.Report + sound + "," + stats.ToJson() + "}");
+            Console.WriteLine(check.Report + sound + $",\"exceptions\":{exceptions}," + stats.ToJson() + "}");
         }
         else if (options.Stats) Console.WriteLine("{" + stats.ToJson() + "}");
         return 0;

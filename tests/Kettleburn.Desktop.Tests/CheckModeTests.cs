@@ -69,8 +69,11 @@ public sealed class CheckModeTests : IDisposable
         Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}");
         Assert.True(File.Exists(png), "no screenshot was written");
         var line = stdout.Result.Split('\n').Last(l => l.StartsWith('{'));
+        var report = JsonDocument.Parse(line).RootElement.Clone();
+        // The game logs what its components throw and goes on; a check run counts it as a crash.
+        Assert.True(report.GetProperty("exceptions").GetInt32() == 0, $"the game threw: {stderr.Result}");
         var picture = SKBitmap.Decode(png) ?? throw new InvalidDataException("the screenshot is not a PNG");
-        return (JsonDocument.Parse(line).RootElement.Clone(), picture);
+        return (report, picture);
     }
 
     private static int DistinctColours(SKBitmap picture)
