@@ -19,6 +19,7 @@ public class GameScene : BaseScene
     public bool gameStarted;
     public bool gameFinished;
     public bool boosterMode;
+    public BuyBoosterButton? currentBoosterButton;
 
     /// <summary>True once the level has ended with every goal complete.</summary>
     public bool Won { get; private set; }
@@ -35,8 +36,23 @@ public class GameScene : BaseScene
 
     protected override void Update()
     {
-        if (!gameStarted || gameFinished || HasOpenPopup || boosterMode) return;
-        gameBoard.HandleInput();
+        if (!gameStarted || gameFinished || HasOpenPopup) return;
+        if (!boosterMode) gameBoard.HandleInput();
+        else if (currentBoosterButton is { boosterType: BoosterType.Switch }) gameBoard.HandleSwitchBoosterInput(currentBoosterButton);
+        else if (currentBoosterButton is not null) gameBoard.HandleBoosterInput(currentBoosterButton);
+    }
+
+    public void EnableBoosterMode(BuyBoosterButton button)
+    {
+        currentBoosterButton = button;
+        boosterMode = true;
+        gameBoard.OnBoosterModeEnabled();
+    }
+
+    public void DisableBoosterMode()
+    {
+        boosterMode = false;
+        gameBoard.OnBoosterModeDisabled();
     }
 
     public void StartGame()
