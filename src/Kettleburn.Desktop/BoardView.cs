@@ -9,18 +9,21 @@ namespace Kettleburn.Desktop;
 /// board's zoom rule when the window changes size. The board sets its camera for the screen it was
 /// built on; a new window size scales that by the change of zoom level and of height-to-width ratio,
 /// which is the same rule applied to the new size. On a window wider than the rule allows, the camera
-/// also backs off until the whole board stays in view.
+/// also backs off until the whole board stays in view below the bar at the top.
 /// </summary>
 internal sealed class BoardView : Component, IPlayScene
 {
-    /// <summary>Room above and below the board, in cells, when the board's height decides the zoom.</summary>
-    private const float VerticalMargin = 1.5f;
+    /// <summary>Room between the board and the bar above it, in cells, when the board's height decides the zoom.</summary>
+    private const float Gap = 0.25f;
 
     private float boardSize;
     private (int W, int H) boardScreen;
     private float applied = float.NaN;
 
     public GameBoard Board { get; set; } = null!;
+
+    /// <summary>Screen pixels at the top that the board must stay below (the HUD's bar).</summary>
+    public Func<float>? ReservedTop { get; set; }
 
     public int Width => Board.level.width;
     public int Height => Board.level.height;
@@ -47,15 +50,21 @@ internal sealed class BoardView : Component, IPlayScene
         var size = boardSize
                    * (zoomThen == 0 ? 1 : zoomNow / zoomThen)
                    * (screen.ScreenHeight / (float)screen.ScreenWidth) / (boardScreen.H / (float)boardScreen.W);
-        camera.OrthographicSize = applied = MathF.Max(size, HalfHeightNeeded(camera.Position.Y));
+        camera.OrthographicSize = applied = MathF.Max(size, HalfHeightNeeded(camera.Position.Y, screen.ScreenHeight));
         boardScreen = screen;
         boardSize = size;
     }
 
-    private float HalfHeightNeeded(float cameraY)
+    /// <summary>
+    /// The half-height that keeps the board's farthest row inside the view with the reserved strip free:
+    /// a row <c>reach</c> above the centre is drawn at H/2 − reach·H/(2·size) pixels from the top.
+    /// </summary>
+    private float HalfHeightNeeded(float cameraY, int screenHeight)
     {
         var reach = 0f;
         foreach (var p in Board.tilePositions) reach = MathF.Max(reach, MathF.Abs(p.Y - cameraY));
-        return reach + Board.tileH * (0.5f + VerticalMargin);
+        reach += Board.tileH * (0.5f + Gap);
+        var reserved = Math.Clamp(ReservedTop?.Invoke() ?? 0, 0, screenHeight * 0.4f);
+        return reach * screenHeight / (screenHeight - 2 * reserved);
     }
 }

@@ -7,8 +7,8 @@ using Raylib_cs;
 namespace Kettleburn.Desktop;
 
 /// <summary>
-/// Check mode: plays scripted drags through the real pointer path, runs on for the asked seconds,
-/// saves the picture and reports what was on the board.
+/// Check mode: plays scripted drags through the real pointer path, resizes the window if asked, runs on
+/// for the asked seconds, saves the picture and reports what was on the board.
 /// </summary>
 internal sealed class CheckRun
 {
@@ -57,6 +57,7 @@ internal sealed class CheckRun
         {
             case null:
                 runOutFrom = now;
+                if (options.ResizeTo is { } size) Raylib.SetWindowSize(size.Width, size.Height);
                 if (options.Seconds <= 0) Capture();
                 break;
             case ScriptStep.Pause p:

@@ -27,9 +27,10 @@ internal static class GameLauncher
     public static IPlayScene Start(World world, Func<Level> levelSource)
     {
         var harness = BoardHarness.Create(world, levelSource);
+        var hud = WindowHud.Build(world, harness);
         var view = harness.Scene.GameObject.AddComponent<BoardView>();
         view.Board = harness.Board;
-        WindowHud.Build(world, harness);
+        view.ReservedTop = () => hud.BarBottom;
         return view;
     }
 

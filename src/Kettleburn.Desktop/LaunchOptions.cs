@@ -23,6 +23,9 @@ public sealed record LaunchOptions
     /// <summary>Check mode: moves in the scenario runner's forms, separated by ';'.</summary>
     public string? Moves { get; init; }
 
+    /// <summary>Check mode: the window is resized to this once the moves are played.</summary>
+    public (int Width, int Height)? ResizeTo { get; init; }
+
     /// <summary>No sound device is opened (a machine or a check run that must stay quiet).</summary>
     public bool Silent { get; init; }
 
@@ -36,7 +39,7 @@ public sealed record LaunchOptions
 
     public const string Usage =
         "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped]\n" +
-        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"]";
+        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH]";
 
     /// <summary>Reads the arguments; a message instead of options when they make no sense.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -67,10 +70,10 @@ public sealed record LaunchOptions
                         break;
                     case "--moves": o = o with { Moves = Value() }; break;
                     case "--size":
-                        var parts = Value().Split('x', 'X');
-                        if (parts.Length != 2) throw new FormatException("--size is WIDTHxHEIGHT, for example 540x960.");
-                        o = o with { Width = PositiveInt(arg, parts[0]), Height = PositiveInt(arg, parts[1]) };
+                        var (w, h) = Size(arg, Value());
+                        o = o with { Width = w, Height = h };
                         break;
+                    case "--resize-to": o = o with { ResizeTo = Size(arg, Value()) }; break;
                     case "--silent": o = o with { Silent = true }; break;
                     case "--stats": o = o with { Stats = true }; break;
                     case "--uncapped": o = o with { Uncapped = true }; break;
@@ -83,8 +86,16 @@ public sealed record LaunchOptions
             }
         }
         if (o.IsCheck && !secondsGiven) return (null, "--screenshot needs --seconds.");
-        if (!o.IsCheck && (secondsGiven || o.Moves is not null)) return (null, "--seconds and --moves belong to --screenshot.");
+        if (!o.IsCheck && (secondsGiven || o.Moves is not null || o.ResizeTo is not null))
+            return (null, "--seconds, --moves and --resize-to belong to --screenshot.");
         return (o, null);
+    }
+
+    private static (int, int) Size(string name, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) throw new FormatException($"{name} is WIDTHxHEIGHT, for example 540x960.");
+        return (PositiveInt(name, parts[0]), PositiveInt(name, parts[1]));
     }
 
     private static int Int(string name, string text) =>

@@ -20,7 +20,15 @@ internal sealed class WindowHud : Component
     private SpriteRenderer background = null!;
     private GameUi ui = null!;
 
-    public static void Build(World world, BoardHarness harness)
+    private Canvas canvas = null!;
+
+    /// <summary>Screen pixels from the top of the window to the bottom of the bar.</summary>
+    public float BarBottom => (BarTop + BarHeight) * canvas.ScaleFactor;
+
+    private const float BarTop = 14;
+    private const float BarHeight = 132;
+
+    public static WindowHud Build(World world, BoardHarness harness)
     {
         var root = world.CreateObject("WindowHud", harness.Scene.Transform);
         var hud = root.AddComponent<WindowHud>();
@@ -34,7 +42,8 @@ internal sealed class WindowHud : Component
         var layer = UiKit.Layer(world, "WindowHudLayer", 0);
         layer.Transform.SetParent(root.Transform, false);
         var top = new Vector2(0.5f, 1);
-        UiKit.Panel(layer.Transform, "Bar", top, new Vector2(0, -14), new Vector2(510, 132));
+        hud.canvas = layer.GetComponent<Canvas>()!;
+        UiKit.Panel(layer.Transform, "Bar", top, new Vector2(0, -BarTop), new Vector2(510, BarHeight));
         hud.limitTitle = UiKit.Text(layer.Transform, "LimitTitle", "", 24, top, new Vector2(-170, -34), new Vector2(140, 30), UiKit.Ink);
         hud.limit = UiKit.Text(layer.Transform, "Limit", "", 50, top, new Vector2(-170, -68), new Vector2(140, 56), UiKit.Cream, outline: true);
         UiKit.Text(layer.Transform, "ScoreTitle", "Score", 24, top, new Vector2(80, -34), new Vector2(260, 30), UiKit.Ink);
@@ -42,6 +51,7 @@ internal sealed class WindowHud : Component
         UiKit.Picture(layer.Transform, "StarBack", "Ui/ProgressBack", top, new Vector2(80, -108), new Vector2(260, 26));
         hud.fill = UiKit.Picture(layer.Transform, "StarFill", "Ui/ProgressFill", top, new Vector2(80, -108), new Vector2(260, 26));
         hud.fill.Type = ImageType.Filled;
+        return hud;
     }
 
     protected override void Update()

@@ -13,12 +13,15 @@ public sealed class CheckModeTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowTheory]
-    [InlineData(540, 960)]   // the default portrait window
-    [InlineData(800, 900)]   // wider than tall: the board must still fit
-    [InlineData(360, 900)]   // narrow
-    public void The_board_is_drawn_where_its_tiles_are(int width, int height)
+    [InlineData(540, 960, 540, 960)]   // the default portrait window
+    [InlineData(800, 900, 800, 900)]   // wider: the board must still fit
+    [InlineData(360, 900, 360, 900)]   // narrow
+    [InlineData(540, 960, 900, 600)]   // turned to landscape while playing
+    [InlineData(800, 600, 540, 960)]   // and back to portrait
+    public void The_board_is_drawn_where_its_tiles_are(int startWidth, int startHeight, int width, int height)
     {
-        var (report, picture) = Check($"--size {width}x{height} --seconds 0.5");
+        var resize = (startWidth, startHeight) == (width, height) ? "" : $"--resize-to {width}x{height}";
+        var (report, picture) = Check($"--size {startWidth}x{startHeight} {resize} --seconds 0.5");
         using var _ = picture;
 
         Assert.Equal(width, picture.Width);
