@@ -56,4 +56,30 @@ public sealed class HeadlessBoard
     public bool RunUntilStill(double maxSeconds = SettleLimitSeconds) => Host.RunUntil(() => Board.IsStill, maxSeconds);
 
     public List<string> Rows() => BoardText.BoardRows(Board);
+
+    /// <summary>The cells of the first possible swap a player can make (no blocker, no ice), or null.</summary>
+    public (int ax, int ay, int bx, int by)? FirstPlayableSwap()
+    {
+        foreach (var swap in Board.possibleSwaps)
+        {
+            int a = Board.IndexOfTile(swap.tileA), b = Board.IndexOfTile(swap.tileB);
+            if (a < 0 || b < 0 || swap.tileA is SpecialBlock || swap.tileB is SpecialBlock) continue;
+            if (Board.level.tiles[a]?.elementType == ElementType.Ice || Board.level.tiles[b]?.elementType == ElementType.Ice) continue;
+            int width = Board.level.width;
+            return (a % width, a / width, b % width, b / width);
+        }
+        return null;
+    }
+
+    /// <summary>Plays up to <paramref name="moves"/> moves, each the first playable swap; the number played.</summary>
+    public int PlayFirstSwaps(int moves)
+    {
+        var played = 0;
+        while (played < moves && Harness.Scene.gameFinished == false && FirstPlayableSwap() is { } swap)
+        {
+            Move(swap.ax, swap.ay, swap.bx, swap.by);
+            played++;
+        }
+        return played;
+    }
 }
