@@ -47,6 +47,8 @@ internal sealed class CheckRun
     public void BeforeFrame()
     {
         var now = world.Time.Time;
+        // Moves and the clock wait for the goals popup to give way to play.
+        if (!options.FromOpening && !scene.IsPlaying && now < SettleLimit) return;
         if (runOutFrom is { } from)
         {
             if (!capturing && EngineClock.Reached(now, from + options.Seconds)) Capture();

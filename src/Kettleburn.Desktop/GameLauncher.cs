@@ -1,18 +1,17 @@
-using Kettleburn.Core;
 using Kettleburn.Engine;
 using Kettleburn.Game.Common;
+using Kettleburn.Game.Content;
 
 namespace Kettleburn.Desktop;
 
-/// <summary>Opens the level the command line names straight in the game scene.</summary>
+/// <summary>Registers the game's scenes and opens the first one the command line asks for.</summary>
 internal static class GameLauncher
 {
-    /// <summary>The level source for the board; reading it once here makes a bad document fail before a window opens.</summary>
-    public static Func<Level> LevelSource(LaunchOptions options)
+    /// <summary>The level source for a level file; reading it once here makes a bad document fail before a window opens.</summary>
+    public static Func<Level>? LevelSource(LaunchOptions options)
     {
-        Func<Level> source = options.LevelFile is { } path
-            ? () => BoardHarness.ReadLevel(File.ReadAllText(path), path)
-            : () => Shipped(options.Level);
+        if (options.LevelFile is not { } path) return null;
+        Func<Level> source = () => BoardHarness.ReadLevel(File.ReadAllText(path), path);
         try
         {
             source();
@@ -24,21 +23,21 @@ internal static class GameLauncher
         return source;
     }
 
-    public static IPlayScene Start(World world, Func<Level> levelSource)
+    /// <summary>
+    /// A level on the command line (or a check run) opens that level's game scene straight away;
+    /// otherwise the game starts on the level list.
+    /// </summary>
+    public static IPlayScene Start(World world, LaunchOptions options, Func<Level>? levelSource)
     {
-        var harness = BoardHarness.Create(world, levelSource);
-        var hud = WindowHud.Build(world, harness);
-        var view = harness.Scene.GameObject.AddComponent<BoardView>();
-        view.Board = harness.Board;
-        view.ReservedTop = () => hud.BarBottom;
-        return view;
-    }
-
-    private static Level Shipped(int number)
-    {
-        var name = $"Levels/{number}";
-        var result = FileUtils.LoadJsonDocument<Level>(name);
-        return result.Value ?? throw new InvalidDataException(
-            $"Level {number}: " + string.Join("; ", result.Errors.Select(e => e.Describe())));
+        var root = PuzzleMatchManager.Ensure(world);
+        world.Scenes.Register(GameSceneBuilder.SceneName, w => GameSceneBuilder.Build(w, levelSource));
+        LevelListBuilder.Register(world);
+        if (levelSource is not null || options.LevelGiven || options.IsCheck)
+        {
+            root.lastSelectedLevel = options.Level;
+            world.Scenes.Load(GameSceneBuilder.SceneName);
+        }
+        else world.Scenes.Load(LevelListBuilder.SceneName);
+        return new PlaySceneView(world);
     }
 }

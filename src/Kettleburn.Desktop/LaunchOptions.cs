@@ -9,6 +9,12 @@ public sealed record LaunchOptions
     public const int DefaultHeight = 960;
 
     public int Level { get; init; } = 1;
+
+    /// <summary>A level was named on the command line: it opens at once instead of the level list.</summary>
+    public bool LevelGiven { get; init; }
+
+    /// <summary>Check mode: start the clock when the scene opens, not when play begins (to see the goals).</summary>
+    public bool FromOpening { get; init; }
     public string? LevelFile { get; init; }
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = DefaultWidth;
@@ -39,7 +45,7 @@ public sealed record LaunchOptions
 
     public const string Usage =
         "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped]\n" +
-        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH]";
+        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening]";
 
     /// <summary>Reads the arguments; a message instead of options when they make no sense.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -58,7 +64,8 @@ public sealed record LaunchOptions
             {
                 switch (arg)
                 {
-                    case "--level": o = o with { Level = PositiveInt(arg, Value()) }; break;
+                    case "--level": o = o with { Level = PositiveInt(arg, Value()), LevelGiven = true }; break;
+                    case "--from-opening": o = o with { FromOpening = true }; break;
                     case "--level-file": o = o with { LevelFile = Value() }; break;
                     case "--seed": o = o with { Seed = Int(arg, Value()) }; break;
                     case "--screenshot": o = o with { ScreenshotPath = Value() }; break;
@@ -86,8 +93,8 @@ public sealed record LaunchOptions
             }
         }
         if (o.IsCheck && !secondsGiven) return (null, "--screenshot needs --seconds.");
-        if (!o.IsCheck && (secondsGiven || o.Moves is not null || o.ResizeTo is not null))
-            return (null, "--seconds, --moves and --resize-to belong to --screenshot.");
+        if (!o.IsCheck && (secondsGiven || o.Moves is not null || o.ResizeTo is not null || o.FromOpening))
+            return (null, "--seconds, --moves, --resize-to and --from-opening belong to --screenshot.");
         return (o, null);
     }
 

@@ -38,7 +38,7 @@ public static class Program
         world.Log.EchoToConsole = true;
         var exceptions = 0;
         world.Log.MessageLogged += m => { if (m.Level == LogLevel.Exception) exceptions++; };
-        var scene = GameLauncher.Start(world, levelSource);
+        var scene = GameLauncher.Start(world, options, levelSource);
         // The first frame starts the scene, which builds its board; its pictures are then made side by side.
         backend.Drawing.Suppressed = true;
         world.Step(0);

@@ -29,7 +29,8 @@ public sealed class GameObject
     public bool SurvivesSceneChange { get; internal set; }
 
     public bool IsDestroyed { get; internal set; }
-    internal bool DestroyPending { get; set; }
+    /// <summary>Marked for destruction at the end of this frame.</summary>
+    public bool DestroyPending { get; internal set; }
 
     public bool ActiveSelf => activeSelf;
 

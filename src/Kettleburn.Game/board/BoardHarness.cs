@@ -35,6 +35,7 @@ public sealed class BoardHarness
         SoundTemplates.Register(library);
         BoardTemplates.Register(library);
         EffectTemplates.Register(library);
+        PopupTemplates.Register(library);
     }
 
     /// <summary>Reads a level document, failing with its errors.</summary>

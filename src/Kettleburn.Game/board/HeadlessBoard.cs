@@ -12,6 +12,9 @@ public sealed class HeadlessBoard
     /// <summary>How long one move may take to settle before the runner gives up waiting.</summary>
     public const double SettleLimitSeconds = 60;
 
+    /// <summary>Longest wait for the goals popup to give way to play.</summary>
+    public const double LevelGoalsPopupWait = 5;
+
     private HeadlessBoard(HeadlessHost host, BoardHarness harness)
     {
         Host = host;
@@ -29,6 +32,8 @@ public sealed class HeadlessBoard
         var host = new HeadlessHost(seed, width: screenWidth, height: screenHeight);
         var harness = BoardHarness.Create(host.World, levelSource);
         host.Step();
+        // The goals popup shows first; play begins when it closes.
+        host.RunUntil(() => harness.Scene.gameStarted || harness.Scene.LoadProblem is not null, LevelGoalsPopupWait);
         return new HeadlessBoard(host, harness);
     }
 

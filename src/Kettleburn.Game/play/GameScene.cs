@@ -1,38 +1,91 @@
+using System.Collections;
 using System.Globalization;
 using Kettleburn.Core;
 using Kettleburn.Engine;
+using Kettleburn.Engine.UI;
 using Kettleburn.Game.Common;
+using Kettleburn.Game.Popups;
 using Kettleburn.Game.UI;
 
 namespace Kettleburn.Game.Scenes;
 
 /// <summary>
-/// The scene of one level being played: it owns the board, the HUD and the effect pools, hands
-/// the player's input to the board and decides when the level is over.
+/// The scene of one level being played: it shows the goals, starts play, hands the player's input to
+/// the board, decides after every settled move whether the level is won or its limit is used up,
+/// offers a paid continue, shows the end popups and saves stars, best score and progression.
 /// </summary>
 public class GameScene : BaseScene
 {
+    public const string GoalsPopup = "Popups/LevelGoalsPopup";
+    public const string WinPopupName = "Popups/WinPopup";
+    public const string LosePopupName = "Popups/LosePopup";
+    public const string ContinuePopupName = "Popups/NoMovesOrTimePopup";
+    public const string SettingsPopupName = "Popups/InGameSettingsPopup";
+    public const float BoosterOverlayFadeIn = 0.4f;
+    public const float BoosterOverlayFadeOut = 0.2f;
+
+    public static readonly IReadOnlyDictionary<BoosterType, string> BoosterInstructions = new Dictionary<BoosterType, string>
+    {
+        [BoosterType.Lollipop] = "Select a tile for the hammer:",
+        [BoosterType.Bomb] = "Select a tile for the bomb:",
+        [BoosterType.Switch] = "Swap two tiles:",
+        [BoosterType.ColorBomb] = "Select a tile for the color bomb:",
+    };
+
     public GameBoard gameBoard = null!;
     public GameUi? gameUi;
     public Level? level;
     public FxPool? fxPool;
+    public CanvasGroup? ingameBoosterPanel;
+    public Label? ingameBoosterText;
+    public CanvasGroup? ingameBoosterTextGroup;
     public bool gameStarted;
     public bool gameFinished;
     public bool boosterMode;
     public BuyBoosterButton? currentBoosterButton;
+    public int ingameBoosterBgTweenId;
+
+    private static int nextTweenId;
+
+    /// <summary>How the level ended: true won, false lost, null still playing.</summary>
+    public bool? Outcome { get; private set; }
+
+    /// <summary>Stars the last win earned.</summary>
+    public int? StarsEarned { get; private set; }
 
     /// <summary>True once the level has ended with every goal complete.</summary>
-    public bool Won { get; private set; }
+    public bool Won => Outcome == true;
+
+    /// <summary>Set when the level could not be loaded; the alert tells the player.</summary>
+    public string? LoadProblem { get; private set; }
 
     protected override void Start()
     {
+        SetBoosterOverlayAlpha(0, blocks: false);
         gameBoard.InitializeObjectPools();
-        gameBoard.LoadLevel();
+        try
+        {
+            gameBoard.LoadLevel();
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or KeyNotFoundException or IndexOutOfRangeException or ArgumentException)
+        {
+            // A broken document never crashes the game: the player is told and can leave.
+            LoadProblem = e.Message;
+            Log.Error($"Level could not be started: {e.Message}");
+            OpenPopup<AlertPopup>(AlertPopup.TemplateName, p =>
+            {
+                p.SetTitle("Level unavailable");
+                p.SetText("This level could not be loaded.");
+            });
+            return;
+        }
         level = gameBoard.level;
+        OpenGoalsPopup();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Started level {0}", level.id));
-        // Play begins at once; the goals popup will stand in between.
-        StartGame();
     }
+
+    private void OpenGoalsPopup() =>
+        OpenPopup<LevelGoalsPopup>(GoalsPopup, p => p.SetGoals(level!.goals));
 
     protected override void Update()
     {
@@ -40,19 +93,6 @@ public class GameScene : BaseScene
         if (!boosterMode) gameBoard.HandleInput();
         else if (currentBoosterButton is { boosterType: BoosterType.Switch }) gameBoard.HandleSwitchBoosterInput(currentBoosterButton);
         else if (currentBoosterButton is not null) gameBoard.HandleBoosterInput(currentBoosterButton);
-    }
-
-    public void EnableBoosterMode(BuyBoosterButton button)
-    {
-        currentBoosterButton = button;
-        boosterMode = true;
-        gameBoard.OnBoosterModeEnabled();
-    }
-
-    public void DisableBoosterMode()
-    {
-        boosterMode = false;
-        gameBoard.OnBoosterModeDisabled();
     }
 
     public void StartGame()
@@ -67,18 +107,171 @@ public class GameScene : BaseScene
         gameBoard.EndGame();
     }
 
-    /// <summary>Decides whether the level is over; only the last cascade run of a chain gets this far.</summary>
+    public void RestartGame()
+    {
+        gameStarted = false;
+        gameFinished = false;
+        Outcome = null;
+        StarsEarned = null;
+        if (boosterMode) DisableBoosterMode();
+        gameBoard.ResetLevelData();
+        level = gameBoard.level;
+        OpenGoalsPopup();
+    }
+
+    public void Continue()
+    {
+        gameFinished = false;
+        Outcome = null;
+        gameBoard.Continue();
+    }
+
+    /// <summary>The end-of-level decision; only the last cascade run of a chain gets past the first test.</summary>
     public void CheckEndGame()
     {
         if (gameBoard.gravityAsyncRuns > 0 || gameFinished || level is null) return;
-        var won = level.goals.All(goal => goal.IsComplete(gameBoard.gameState));
+        var won = true;
+        foreach (var goal in level.goals)
+            if (!goal.IsComplete(gameBoard.gameState)) { won = false; break; }
+
         if (gameBoard.currentLimit == 0 || won) EndGame();
-        if (won) Won = true;
+
+        if (won)
+        {
+            Outcome = true;
+            var prefs = World.Preferences;
+            var nextLevel = Math.Max(1, prefs.GetInt("next_level"));
+            var root = PuzzleMatchManager.instance;
+            if (level.id == nextLevel)
+            {
+                prefs.SetInt("next_level", level.id + 1);
+                if (root is not null) root.unlockedNextLevel = true;
+            }
+            else if (root is not null) root.unlockedNextLevel = false;
+
+            if (level.limitType == LimitType.Moves && level.awardSpecialCandies && gameBoard.currentLimit >= 1)
+            {
+                gameBoard.AwardSpecialCandies();
+                return;
+            }
+            StartTask(OpenWinPopupAsync());
+            return;
+        }
+
+        if (gameFinished)
+        {
+            Outcome = false;
+            StartTask(OpenNoMovesOrTimePopupAsync());
+        }
+    }
+
+    public IEnumerator OpenWinPopupAsync()
+    {
+        yield return Wait.Seconds(GameplayConstants.EndGamePopupDelay);
+        OpenWinPopup();
+    }
+
+    public IEnumerator OpenNoMovesOrTimePopupAsync()
+    {
+        yield return Wait.Seconds(GameplayConstants.EndGamePopupDelay);
+        OpenNoMovesOrTimePopup();
+    }
+
+    /// <summary>Stars for a score: 3, 2, 1 by the level's thresholds, else 0.</summary>
+    public static int StarsFor(Level level, int score) =>
+        score >= level.score3 ? 3 : score >= level.score2 ? 2 : score >= level.score1 ? 1 : 0;
+
+    public void OpenWinPopup()
+    {
+        if (level is null) return;
+        var prefs = World.Preferences;
+        var id = level.id;
+        var score = gameBoard.gameState.score;
+        var stored = prefs.GetInt("level_stars_" + id);
+        var stars = StarsFor(level, score);
+        StarsEarned = stars;
+        if (stars >= 1 && stored < stars) prefs.SetInt("level_stars_" + id, stars);
+        if (score > prefs.GetInt("level_score_" + id)) prefs.SetInt("level_score_" + id, score);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Won level {0}", id));
+        OpenPopup<WinPopup>(WinPopupName, p =>
+        {
+            if (stars < 3) p.SetStars(stars);
+            p.SetLevel(id);
+            p.SetScore(score);
+            p.SetGoals(gameUi?.goalGroup?.GameObject);
+        });
+    }
+
+    public void OpenLosePopup()
+    {
+        if (level is null) return;
+        PuzzleMatchManager.instance?.livesSystem.RemoveLife();
+        var id = level.id;
+        var score = gameBoard.gameState.score;
+        OpenPopup<LosePopup>(LosePopupName, p =>
+        {
+            p.SetLevel(id);
+            p.SetScore(score);
+            p.SetGoals(gameUi?.goalGroup?.GameObject);
+        });
+    }
+
+    public void OpenNoMovesOrTimePopup() =>
+        OpenPopup<NoMovesOrTimePopup>(ContinuePopupName, p => p.SetGameScene(this));
+
+    public void OnPauseButtonPressed()
+    {
+        if (!HasOpenPopup) OpenPopup<InGameSettingsPopup>(SettingsPopupName);
+        else CloseCurrentPopup();
     }
 
     public void ShowComplimentText(ComplimentType type)
     {
         if (gameFinished || fxPool?.complimentTextPool is not { } pool) return;
-        pool.GetObject().GetComponent<ComplimentText>()?.SetComplimentType(type);
+        var obj = pool.GetObject();
+        if (canvas is not null) obj.Transform.SetParent(canvas, false);
+        obj.Transform.SetAsLastSibling();
+        obj.GetComponent<ComplimentText>()?.SetComplimentType(type);
+    }
+
+    public void EnableBoosterMode(BuyBoosterButton button)
+    {
+        currentBoosterButton = button;
+        boosterMode = true;
+        FadeInInGameBoosterOverlay();
+        gameBoard.OnBoosterModeEnabled();
+        if (ingameBoosterText is not null) ingameBoosterText.Text = BoosterInstructions[button.boosterType];
+    }
+
+    public void DisableBoosterMode()
+    {
+        boosterMode = false;
+        FadeOutInGameBoosterOverlay();
+        gameBoard.OnBoosterModeDisabled();
+    }
+
+    public void FadeInInGameBoosterOverlay()
+    {
+        ingameBoosterBgTweenId = ++nextTweenId;
+        World.Tweens.Value(0, 1, BoosterOverlayFadeIn, a => SetBoosterOverlayAlpha(a, blocks: false), GameObject)
+            .SetId(ingameBoosterBgTweenId)
+            .OnComplete(() => SetBoosterOverlayAlpha(1, blocks: true));
+    }
+
+    public void FadeOutInGameBoosterOverlay()
+    {
+        World.Tweens.Cancel(ingameBoosterBgTweenId);
+        World.Tweens.Value(1, 0, BoosterOverlayFadeOut, a => SetBoosterOverlayAlpha(a, blocks: ingameBoosterPanel?.BlocksRaycasts ?? false), GameObject)
+            .OnComplete(() => SetBoosterOverlayAlpha(0, blocks: false));
+    }
+
+    private void SetBoosterOverlayAlpha(float alpha, bool blocks)
+    {
+        if (ingameBoosterPanel is not null)
+        {
+            ingameBoosterPanel.Alpha = alpha;
+            ingameBoosterPanel.BlocksRaycasts = blocks;
+        }
+        if (ingameBoosterTextGroup is not null) ingameBoosterTextGroup.Alpha = alpha;
     }
 }

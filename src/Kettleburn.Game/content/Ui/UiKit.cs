@@ -23,6 +23,8 @@ public static class UiKit
 
     public static RectTransform Rect(this GameObject obj) => obj.GetComponent<RectTransform>()!;
 
+    public static RectTransform Rect(this Component component) => component.GameObject.Rect();
+
     /// <summary>A control anchored at a point of its parent (anchor = pivot), e.g. (0.5, 1) for top centre.</summary>
     public static GameObject Place(this GameObject obj, Vector2 anchor, Vector2 position, Vector2 size)
     {
