@@ -27,18 +27,22 @@ public sealed class HeadlessBoard
     public World World => Host.World;
 
     /// <summary>Builds the level and steps the first frame, after which the board is set up.</summary>
-    public static HeadlessBoard Start(Func<Level> levelSource, int seed = 1, int screenWidth = 540, int screenHeight = 960)
+    public static HeadlessBoard Start(Func<Level> levelSource, int seed = 1, int screenWidth = 540, int screenHeight = 960,
+        bool withHud = false, Action<Preferences>? prefsSetup = null)
     {
         var host = new HeadlessHost(seed, width: screenWidth, height: screenHeight);
-        var harness = BoardHarness.Create(host.World, levelSource);
+        prefsSetup?.Invoke(host.World.Preferences);
+        var harness = withHud
+            ? Content.GameSceneBuilder.Build(host.World, levelSource)
+            : BoardHarness.Create(host.World, levelSource);
         host.Step();
         // The goals popup shows first; play begins when it closes.
         host.RunUntil(() => harness.Scene.gameStarted || harness.Scene.LoadProblem is not null, LevelGoalsPopupWait);
         return new HeadlessBoard(host, harness);
     }
 
-    public static HeadlessBoard Start(string levelText, int seed = 1, string name = "level") =>
-        Start(() => BoardHarness.ReadLevel(levelText, name), seed);
+    public static HeadlessBoard Start(string levelText, int seed = 1, string name = "level", bool withHud = false) =>
+        Start(() => BoardHarness.ReadLevel(levelText, name), seed, withHud: withHud);
 
     /// <summary>The screen point over the centre of a cell.</summary>
     public Vector2 ScreenPointOf(int x, int y) => World.Camera.WorldToScreen(Board.tilePositions[x + y * Board.level.width].XY());

@@ -99,13 +99,17 @@ public class GameScene : BaseScene
     {
         gameStarted = true;
         gameBoard.StartGame();
+        PuzzleMatchManager.instance?.StartLevel(LevelId);
     }
 
     public void EndGame()
     {
         gameFinished = true;
         gameBoard.EndGame();
+        PuzzleMatchManager.instance?.FinishLevel(LevelId);
     }
+
+    private string LevelId => (level?.id ?? 0).ToString(CultureInfo.InvariantCulture);
 
     public void RestartGame()
     {

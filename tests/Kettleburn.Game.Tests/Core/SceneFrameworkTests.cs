@@ -48,8 +48,11 @@ public class SceneFrameworkTests
         var (host, scene) = Scene();
         TestPopup? popup = null;
         scene.OpenPopup<TestPopup>("Popups/Plain", p => { popup = p; Assert.Equal(0, p.Opened); p.Filled++; });
+        Assert.Null(popup); // loading takes a frame
+        host.Step();
         Assert.NotNull(popup);
         Assert.Same(scene, popup!.parentScene);
+        Assert.Equal(0, popup.Opened);
         host.Step();
         Assert.Equal(1, popup.Opened);
         Assert.Single(scene.currentPopups);
@@ -84,6 +87,7 @@ public class SceneFrameworkTests
         TestPopup? lower = null;
         scene.OpenPopup<TestPopup>("Popups/Plain", p => lower = p);
         scene.OpenPopup<TestPopup>("Popups/Plain");
+        host.Step();
         var upper = scene.currentPopups.Peek();
         host.Step();
         lower!.Close();
@@ -102,7 +106,7 @@ public class SceneFrameworkTests
         var (host, scene) = Scene();
         TestPopup? popup = null;
         scene.OpenPopup<TestPopup>(template, p => popup = p);
-        host.Step();
+        host.RunFrames(2);
         popup!.Close();
         host.RunFrames(framesToVanish - 1);
         Assert.False(popup.GameObject.IsDestroyed && framesToVanish > 1);

@@ -28,9 +28,11 @@ public class BaseScene : Component
 
     public IEnumerator OpenPopupAsync<T>(string popupName, Action<T>? onOpened, bool darkenBackground) where T : Popup
     {
-        // Templates are in memory, so loading is done at once; every popup gets a panel, whatever
-        // darkenBackground says, because closing relies on one panel per popup.
+        // Loading takes a frame, as a resource load would: a popup opened from another popup's close
+        // handler then lands above the stack that the close has already popped. Every popup gets a
+        // panel, whatever darkenBackground says, because closing relies on one panel per popup.
         _ = darkenBackground;
+        yield return Wait.NextFrame;
         var template = World.Templates.Find(popupName);
         if (template is null)
         {
@@ -68,6 +70,7 @@ public class BaseScene : Component
         var panel = currentPanels.Pop();
         if (!panel.IsAlive()) return;
         var image = panel.GetComponent<Image>()!;
+        image.RaycastTarget = false;
         panel.GetComponent<TaskRunner>()!.StartTask(FadeOut(image, PanelFadeTime, () => panel.Destroy()));
     }
 

@@ -20,6 +20,8 @@ public class Popup : Component
 
     public void Close()
     {
+        // A closing popup no longer takes presses, so play can go on while it shrinks away.
+        if (GameObject.GetComponent<Kettleburn.Engine.UI.CanvasGroup>() is { } group) group.BlocksRaycasts = false;
         onClose?.Invoke();
         parentScene?.ClosePopup();
         if (animator is not null)
