@@ -152,7 +152,9 @@ public partial class GameBoard
         pendingGeneratedExplosions++;
         yield return Wait.Seconds(GeneratedTilesExplosionDelay);
         pendingGeneratedExplosions--;
-        foreach (var tile in genTiles) ExplodeTile(tile, false);
+        // Input stays open during the pause, so a move or a booster may have set some off already.
+        foreach (var tile in genTiles)
+            if (IndexOfTile(tile) >= 0) ExplodeTile(tile, false);
         StartTask(ApplyGravityAsync(GeneratedTilesGravityDelay));
     }
 }

@@ -79,6 +79,13 @@ public class StripedCandy : Candy
     public StripeDirection direction;
     public List<Tile> cachedTiles = new();
 
+    // A candy taken from its pool again must not show line effects over the tiles of its earlier life.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        cachedTiles.Clear();
+    }
+
     public override List<Tile?> Explode()
     {
         var line = new List<Tile?>();

@@ -1,0 +1,192 @@
+using Kettleburn.Core;
+using Kettleburn.Game.Common;
+
+namespace Kettleburn.Game.Tests.Board;
+
+public class ComboTests
+{
+    private static int Active(ObjectPool pool) => pool.Transform.Children.Count(c => c.GameObject.ActiveSelf);
+
+    private static int Candies(GameBoard board) => board.gameState.collectedCandies.Values.Sum();
+
+    /// <summary>Swaps two special tiles and lets the combo resolve; the board is read before anything falls.</summary>
+    private static HeadlessBoard Combo(string[] rows, int ax, int ay, int bx, int by, int seed = 1)
+    {
+        var b = BoardFixture.Start(rows, seed: seed);
+        b.Swipe(ax, ay, bx, by);
+        b.FinishSwap();
+        return b;
+    }
+
+    public static TheoryData<string, string[], int[], string[]> Shapes => new()
+    {
+        {
+            // the moved stripe ends in row 4: rows 3, 4 and 5 go; the block in row 5 goes with them,
+            // the one below it, the fruit and the unbreakable block stay
+            "two horizontal stripes",
+            ["G.B.Y.O.", "B.Y.O.G.", "Y.O.G.B.", "O.R-chY.", "UUB-B.G.", "MMG.O.B.", "MMO.B.Y."],
+            [1, 3, 1, 4],
+            ["G.B.Y.O.", "B.Y.O.G.", "Y.O.G.B.", "    ch  ", "UU      ", "        ", "MMO.B.Y."]
+        },
+        {
+            "two horizontal stripes on the top row",
+            ["R-B-G.", "Y.O.P.", "G.Y.B."],
+            [0, 0, 1, 0],
+            ["      ", "      ", "G.Y.B."]
+        },
+        {
+            "two vertical stripes",
+            ["G.B.Y.O.P.", "B.R|G|Y.G.", "Y.O.P.B.O."],
+            [1, 1, 2, 1],
+            ["G.      P.", "B.      G.", "Y.      O."]
+        },
+        {
+            "a horizontal and a vertical stripe",
+            ["G.B.Y.O.", "B.O.P.Y.", "Y.R-G|B.", "O.Y.B.G."],
+            [1, 2, 2, 2],
+            ["G.B.  O.", "B.O.  Y.", "        ", "O.Y.  G."]
+        },
+        {
+            "a wrapped candy and a stripe",
+            ["G.B.Y.O.P.", "B.O.P.Y.G.", "Y.R@G-B.O.", "O.Y.B.G.Y.", "P.G.O.P.B."],
+            [1, 2, 2, 2],
+            ["G.      P.", "          ", "          ", "          ", "P.      B."]
+        },
+        {
+            "two wrapped candies in a corner",
+            ["R@G@Y.O.P.", "B.O.P.Y.G.", "Y.O.G.B.O.", "O.Y.B.G.Y.", "P.G.O.P.B."],
+            [1, 0, 0, 0],
+            ["      O.P.", "      Y.G.", "      B.O.", "O.Y.B.G.Y.", "P.G.O.P.B."]
+        },
+        {
+            "two colour bombs",
+            ["****R-MM", "CHG@UUch", "B.wmY.O."],
+            [0, 0, 1, 0],
+            ["      MM", "CH  UUch", "  wm    "]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void EachComboClearsItsShapeAroundTheMovedTile(string name, string[] rows, int[] move, string[] after)
+    {
+        var b = Combo(rows, move[0], move[1], move[2], move[3]);
+        Assert.True(b.Board.MovesPerformed == 1, name);
+        Assert.Equal(after, b.Rows());
+        Assert.True(b.Board.inputLocked);
+    }
+
+    [Fact]
+    public void CrossingStripesShowBothLineEffectsOnTheCrossingAndTakeItOnce()
+    {
+        var b = Combo(["G.B.Y.O.", "B.O.P.Y.", "Y.R-G|B.", "O.Y.B.G."], 1, 2, 2, 2);
+        var fx = b.Board.fxPool;
+
+        Assert.Equal(4, Active(fx.horizontalStripedCandyExplosion));
+        Assert.Equal(4, Active(fx.verticalStripedCandyExplosion));
+        Assert.Equal(7, Candies(b.Board));
+        Assert.Equal(7, b.Played("CandyMatch"));
+    }
+
+    [Fact]
+    public void BlockersInsideTheLinesAreCountedAndScoredAndThoseBesideThemAreLeft()
+    {
+        var b = Combo(["G.B.Y.O.", "B.Y.O.G.", "Y.O.G.B.", "O.R-chY.", "UUB-B.G.", "MMG.O.B.", "MMO.B.Y."], 1, 3, 1, 4);
+        var board = b.Board;
+        var config = board.gameConfig;
+
+        Assert.Equal(1, board.gameState.collectedSpecialBlocks[SpecialBlockType.Marshmallow]);
+        Assert.Equal(0, b.Played("Marshmallow"));
+        Assert.Equal(0, board.gameState.collectedCollectables[CollectableType.Cherry]);
+        Assert.Equal(2 * config.GetTileScore(TileScoreType.SpecialCandy) + 7 * config.GetTileScore(TileScoreType.NormalCandy)
+                     + config.GetTileScore(TileScoreType.SpecialBlock), board.gameState.score);
+    }
+
+    // The colour bomb swapped with the red at (1,0); a vertical striped red stands at (2,1) and
+    // marshmallows touch the red at (0,3) and the stripe's column; the one at (4,3) touches nothing that goes.
+    [Fact]
+    public void AColourBombWithACandySetsOffEveryCandyOfItsColourWithItsChain()
+    {
+        var b = Combo([
+            "**R.G.B.Y.",
+            "G.B.R|MMO.",
+            "Y.O.B.Y.G.",
+            "R.G.Y.O.MM",
+            "MMB.O.G.B.",
+        ], 0, 0, 1, 0);
+        var board = b.Board;
+
+        Assert.Equal([
+            "      B.Y.",
+            "G.B.    O.",
+            "Y.O.  Y.G.",
+            "  G.  O.MM",
+            "  B.  G.B.",
+        ], b.Rows());
+        Assert.Equal(3, board.gameState.collectedCandies[CandyColor.Red]);
+        Assert.Equal(2, board.gameState.collectedSpecialBlocks[SpecialBlockType.Marshmallow]);
+        Assert.Equal(2, b.Played("Marshmallow"));
+    }
+
+    [Theory]
+    [InlineData("B@", typeof(WrappedCandy))]
+    [InlineData("B-", typeof(StripedCandy))]
+    public void AColourBombWithASpecialCandyTurnsItsColourIntoThatKindAndSetsThemOffLater(string partner, Type kind)
+    {
+        var b = Combo([
+            "**" + partner + "G.Y.O.",
+            "G.Y.B.O.P.",
+            "B.O.Y.G.Y.",
+            "Y.G.O.B.G.",
+        ], 0, 0, 1, 0);
+        var board = b.Board;
+        var blueCells = new[] { (0, 0), (2, 1), (0, 2), (3, 3) };
+
+        var generated = blueCells.Select(c => board.GetTile(c.Item1, c.Item2)).ToList();
+        Assert.All(generated, t => Assert.IsType(kind, t));
+        Assert.All(generated, t => Assert.Equal(CandyColor.Blue, ((Candy)t!).color));
+        Assert.Null(board.GetTile(1, 0));
+        Assert.Equal(4, board.gameState.collectedCandies[CandyColor.Blue]);
+        Assert.False(board.inputLocked);
+        Assert.False(board.IsStill);
+
+        var start = b.World.Time.Time;
+        Assert.True(b.Host.RunUntil(() => generated.All(t => board.IndexOfTile(t) < 0), 3));
+        Assert.Equal(GameBoard.GeneratedTilesExplosionDelay, b.World.Time.Time - start, 0.02);
+        Assert.Equal(8, board.gameState.collectedCandies[CandyColor.Blue]);
+        Assert.Equal(1, board.gravityAsyncRuns);
+
+        start = b.World.Time.Time;
+        Assert.True(b.Host.RunUntil(() => board.GetTile(0, 0) is not null, 2));
+        Assert.Equal(GameBoard.GeneratedTilesGravityDelay, b.World.Time.Time - start, 0.02);
+        b.Settle();
+    }
+
+    [Fact]
+    public void AGeneratedCandySetOffDuringThePauseDoesNotGoOffAgain()
+    {
+        // The red stripe is the only red: it becomes one new striped red at (0,0), which the player
+        // then swaps with the wrapped candy below it before the pause is over.
+        var b = Combo([
+            "**R-G.Y.O.",
+            "O@Y.B.O.P.",
+            "B.O.Y.G.Y.",
+            "Y.G.O.B.G.",
+        ], 0, 0, 1, 0, seed: 2);
+        var board = b.Board;
+        var generated = board.GetTile(0, 0)!;
+        Assert.IsType<StripedCandy>(generated);
+
+        b.Swipe(0, 1, 0, 0);
+        b.FinishSwap();
+        Assert.True(board.IndexOfTile(generated) < 0);
+        Assert.True(b.Host.RunUntil(() => board.gravityAsyncRuns == 0, 2));
+
+        Assert.False(board.IsStill);   // the refill has settled and the pause is not over yet
+        var collected = Candies(board);
+        var score = board.gameState.score;
+        b.Settle();
+        Assert.Equal(collected, Candies(board));
+        Assert.Equal(score, board.gameState.score);
+    }
+}
