@@ -65,6 +65,9 @@ internal sealed class CheckRun
             case ScriptStep.Pause p:
                 if (EngineClock.Reached(now, stepStarted + p.Seconds)) current = null;
                 break;
+            case ScriptStep.Tap t:
+                TapControl(t);
+                break;
             case ScriptStep.Drag d:
                 if (dragFrame == 0 && !scene.IsStill && now - stepStarted < SettleLimit) break;
                 Drag(d);
@@ -92,6 +95,26 @@ internal sealed class CheckRun
             case 0: pointer.Press(a); break;
             case DragFrames - 1: pointer.Release(b); current = null; break;
             default: pointer.MoveTo(Vector2.Lerp(a, b, dragFrame / (float)(DragFrames - 2))); break;
+        }
+        dragFrame++;
+    }
+
+    private void TapControl(ScriptStep.Tap t)
+    {
+        var target = world.Find(t.Control)?.GetComponent<Kettleburn.Engine.UI.RectTransform>();
+        if (target is null)
+        {
+            // Popups take a frame to appear; give the control a moment before calling the script wrong.
+            if (world.Time.Time - stepStarted < 1) return;
+            throw new FormatException($"No control named \"{t.Control}\" is on screen.");
+        }
+        var canvas = target.Canvas!;
+        var at = canvas.CanvasToScreen(target.DrawnRect.Center);
+        if (dragFrame == 0) pointer.Press(at);
+        else
+        {
+            pointer.Release(at);
+            current = null;
         }
         dragFrame++;
     }

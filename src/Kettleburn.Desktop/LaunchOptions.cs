@@ -15,6 +15,9 @@ public sealed record LaunchOptions
 
     /// <summary>Check mode: start the clock when the scene opens, not when play begins (to see the goals).</summary>
     public bool FromOpening { get; init; }
+
+    /// <summary>Check mode: whole-number preferences to start from, e.g. boosters owned ("num_boosters_1=3").</summary>
+    public IReadOnlyDictionary<string, int> Preferences { get; init; } = new Dictionary<string, int>();
     public string? LevelFile { get; init; }
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = DefaultWidth;
@@ -45,7 +48,7 @@ public sealed record LaunchOptions
 
     public const string Usage =
         "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped]\n" +
-        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening]";
+        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening] [--prefs key=N,...]";
 
     /// <summary>Reads the arguments; a message instead of options when they make no sense.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -66,6 +69,7 @@ public sealed record LaunchOptions
                 {
                     case "--level": o = o with { Level = PositiveInt(arg, Value()), LevelGiven = true }; break;
                     case "--from-opening": o = o with { FromOpening = true }; break;
+                    case "--prefs": o = o with { Preferences = PreferencePairs(Value()) }; break;
                     case "--level-file": o = o with { LevelFile = Value() }; break;
                     case "--seed": o = o with { Seed = Int(arg, Value()) }; break;
                     case "--screenshot": o = o with { ScreenshotPath = Value() }; break;
@@ -93,9 +97,21 @@ public sealed record LaunchOptions
             }
         }
         if (o.IsCheck && !secondsGiven) return (null, "--screenshot needs --seconds.");
-        if (!o.IsCheck && (secondsGiven || o.Moves is not null || o.ResizeTo is not null || o.FromOpening))
-            return (null, "--seconds, --moves, --resize-to and --from-opening belong to --screenshot.");
+        if (!o.IsCheck && (secondsGiven || o.Moves is not null || o.ResizeTo is not null || o.FromOpening || o.Preferences.Count > 0))
+            return (null, "--seconds, --moves, --resize-to, --from-opening and --prefs belong to --screenshot.");
         return (o, null);
+    }
+
+    private static Dictionary<string, int> PreferencePairs(string text)
+    {
+        var pairs = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var kv = part.Split('=');
+            if (kv.Length != 2 || kv[0].Length == 0) throw new FormatException($"--prefs takes key=N pairs, not \"{part}\".");
+            pairs[kv[0]] = Int("--prefs", kv[1]);
+        }
+        return pairs;
     }
 
     private static (int, int) Size(string name, string text)

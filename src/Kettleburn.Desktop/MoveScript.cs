@@ -8,7 +8,10 @@ public abstract record ScriptStep
     public sealed record Drag(int FromX, int FromY, int ToX, int ToY) : ScriptStep;
     public sealed record Pause(double Seconds) : ScriptStep;
 
-    /// <summary>"x,y>x,y;wait 1.5;..." as the scenario runner writes moves.</summary>
+    /// <summary>A click on the on-screen control of that name (a booster button, "SettingsButton", a popup's "OkButton").</summary>
+    public sealed record Tap(string Control) : ScriptStep;
+
+    /// <summary>"x,y>x,y;wait 1.5;tap SettingsButton;..." as the scenario runner writes moves, plus taps on controls.</summary>
     public static List<ScriptStep> Parse(string? text)
     {
         var steps = new List<ScriptStep>();
@@ -22,6 +25,13 @@ public abstract record ScriptStep
                 if (!double.TryParse(part[5..], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0))
                     throw new FormatException($"\"{part}\": wait needs a number of seconds.");
                 steps.Add(new Pause(s));
+                continue;
+            }
+            if (part.StartsWith("tap ", StringComparison.Ordinal))
+            {
+                var name = part[4..].Trim();
+                if (name.Length == 0) throw new FormatException($"\"{part}\": tap needs the name of a control.");
+                steps.Add(new Tap(name));
                 continue;
             }
             var ends = part.Split('>');

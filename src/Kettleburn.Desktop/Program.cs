@@ -34,6 +34,7 @@ public static class Program
         var content = new GameContent();
         using var backend = new RaylibBackend(content, options.Width, options.Height, sound: !options.Silent, options.Uncapped);
         var preferences = options.IsCheck ? Preferences.InMemory() : new Preferences(Preferences.DefaultFilePath());
+        foreach (var (key, value) in options.Preferences) preferences.SetInt(key, value);
         var world = new World(backend, preferences, options.Seed);
         world.Log.EchoToConsole = true;
         var exceptions = 0;

@@ -7,7 +7,7 @@ public sealed class CommandLineTests
     [InlineData("--level 7 --seed 42", 7, 42, false, null)]
     [InlineData("--screenshot a.png --seconds 3 --level 2", 2, 1, true, null)]
     [InlineData("--screenshot a.png", 1, 1, true, "--screenshot needs --seconds.")]
-    [InlineData("--seconds 2", 1, 1, false, "--seconds, --moves, --resize-to and --from-opening belong to --screenshot.")]
+    [InlineData("--seconds 2", 1, 1, false, "--seconds, --moves, --resize-to, --from-opening and --prefs belong to --screenshot.")]
     [InlineData("--size 540", 1, 1, false, "--size is WIDTHxHEIGHT, for example 540x960.")]
     [InlineData("--level 0", 1, 1, false, "--level must be 1 or more.")]
     [InlineData("--level x", 1, 1, false, "--level needs a whole number, not \"x\".")]

@@ -109,22 +109,22 @@ public static class PopupTemplates
         popup.scoreGoalOnlyItemText = area.scoreOnlyText;
     }
 
-    private static void EndGameCommon(GameObject o, EndGamePopup popup, Transform panel, Template goal, float goalsY)
+    private static void EndGameCommon(GameObject o, EndGamePopup popup, Transform panel, Template goal, float levelY)
     {
         popup.goalTemplate = goal;
-        popup.levelText = UiKit.Text(panel, "Level", "Level", 34, Top, new Vector2(0, -60), new Vector2(380, 44));
-        UiKit.Text(panel, "ScoreTitle", "Score", 26, Top, new Vector2(0, goalsY + 88), new Vector2(300, 32));
-        popup.scoreText = UiKit.Text(panel, "Score", "0", 48, Top, new Vector2(0, goalsY + 48), new Vector2(360, 60), UiKit.Gold, outline: true);
-        popup.goalGroup = UiKit.Node(panel, "Goals").Place(Top, new Vector2(0, goalsY - 60), new Vector2(420, 110)).Transform;
-        popup.scoreOnlyReachedText = UiKit.Text(panel, "ScoreOnly", "Score goal reached!", 30, Top, new Vector2(0, goalsY - 60), new Vector2(420, 60)).GameObject;
+        popup.levelText = UiKit.Text(panel, "Level", "Level", 34, Top, new Vector2(0, levelY), new Vector2(380, 44));
+        UiKit.Text(panel, "ScoreTitle", "Score", 26, Top, new Vector2(0, levelY - 44), new Vector2(300, 32));
+        popup.scoreText = UiKit.Text(panel, "Score", "0", 48, Top, new Vector2(0, levelY - 76), new Vector2(360, 60), UiKit.Gold, outline: true);
+        popup.goalGroup = UiKit.Node(panel, "Goals").Place(Top, new Vector2(0, levelY - 146), new Vector2(420, 110)).Transform;
+        popup.scoreOnlyReachedText = UiKit.Text(panel, "ScoreOnly", "Score goal reached!", 30, Top, new Vector2(0, levelY - 160), new Vector2(420, 60)).GameObject;
         popup.scoreOnlyReachedText.SetActive(false);
         UiKit.Button(panel, "ReplayButton", "Replay", Bottom, new Vector2(-110, 36), new Vector2(200, 84), popup.OnReplayButtonPressed, "Ui/Button");
         var map = UiKit.Button(panel, "MapButton", "Map", Bottom, new Vector2(110, 36), new Vector2(200, 84), null, "Ui/ButtonGreen");
         var transition = map.GameObject.AddComponent<SceneTransition>();
         transition.scene = LevelMapScene;
         map.onClick += transition.PerformTransition;
-        var girl = UiKit.Picture(panel, "Girl", "Ui/AvatarGirl", new Vector2(0, 1), new Vector2(20, -20), new Vector2(84, 84));
-        var boy = UiKit.Picture(panel, "Boy", "Ui/AvatarBoy", new Vector2(0, 1), new Vector2(20, -20), new Vector2(84, 84));
+        var girl = UiKit.Picture(panel, "Girl", "Ui/AvatarGirl", new Vector2(0, 1), new Vector2(14, -40), new Vector2(76, 76));
+        var boy = UiKit.Picture(panel, "Boy", "Ui/AvatarBoy", new Vector2(0, 1), new Vector2(14, -40), new Vector2(76, 76));
         popup.girl = girl.GameObject;
         popup.boy = boy.GameObject;
     }
@@ -150,8 +150,7 @@ public static class PopupTemplates
         popup.star2WhiteParticles = Sparkle(popup.star2, "WhiteParticles");
         popup.star3Particles = Sparkle(popup.star3, "Particles");
         popup.star3WhiteParticles = Sparkle(popup.star3, "WhiteParticles");
-        EndGameCommon(o, popup, panel, goal, -300);
-        popup.levelText!.Rect().AnchoredPosition = new Vector2(0, -250);
+        EndGameCommon(o, popup, panel, goal, -226);
         popup.onOpen += () => SoundManager.Current(o.World)?.PlaySound("Win");
     }
 
@@ -160,28 +159,28 @@ public static class PopupTemplates
         var panel = Frame(o, new Vector2(500, 560), "Level failed");
         var popup = o.AddComponent<LosePopup>();
         var sound = o.AddComponent<PlaySound>();
-        EndGameCommon(o, popup, panel, goal, -210);
-        UiKit.Text(panel, "Sorry", "So close! Try again?", 28, Top, new Vector2(0, -104), new Vector2(420, 40));
+        UiKit.Text(panel, "Sorry", "So close! Try again?", 30, Top, new Vector2(0, -70), new Vector2(420, 40));
+        EndGameCommon(o, popup, panel, goal, -124);
         popup.onOpen += () => sound.Play("Lose");
     }
 
     private static void BuildContinuePopup(GameObject o)
     {
-        var panel = Frame(o, new Vector2(500, 560), "Continue?");
+        var panel = Frame(o, new Vector2(500, 620), "Continue?");
         var popup = o.AddComponent<NoMovesOrTimePopup>();
         CloseButton(panel, popup.OnExitButtonPressed);
         popup.title1Text = UiKit.Text(panel, "Title1", "", 40, Top, new Vector2(0, -70), new Vector2(440, 52), UiKit.Ink);
         popup.title2Text = Body(panel, "Title2", "", -130, 28);
-        popup.movesGroup = UiKit.Node(panel, "Moves").Place(Top, new Vector2(0, -240), new Vector2(200, 110));
+        popup.movesGroup = UiKit.Node(panel, "Moves").Place(Top, new Vector2(0, -220), new Vector2(200, 110));
         popup.numExtraMovesText = UiKit.Text(popup.movesGroup.Transform, "Extra", "+5", 80, Centre, Vector2.Zero, new Vector2(200, 100), UiKit.Gold, outline: true);
-        popup.timeGroup = UiKit.Node(panel, "Time").Place(Top, new Vector2(0, -240), new Vector2(200, 110));
+        popup.timeGroup = UiKit.Node(panel, "Time").Place(Top, new Vector2(0, -220), new Vector2(200, 110));
         UiKit.Text(popup.timeGroup.Transform, "Clock", "+ time", 56, Centre, Vector2.Zero, new Vector2(220, 100), UiKit.Gold, outline: true);
-        var coins = UiKit.Node(panel, "Coins").Place(Top, new Vector2(0, -330), new Vector2(260, 56));
+        var coins = UiKit.Node(panel, "Coins").Place(Top, new Vector2(20, -340), new Vector2(200, 56));
         UiKit.Picture(coins.Transform, "CoinIcon", "Ui/Coin", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(50, 50));
         popup.numCoinsText = UiKit.Text(coins.Transform, "Balance", "0", 34, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(200, 50), UiKit.Ink, TextAlign.Left);
-        var buy = UiKit.Button(panel, "PlayButton", "", Bottom, new Vector2(0, 120), new Vector2(300, 90), popup.OnPlayButtonPressed);
-        UiKit.Text(buy.Transform, "Caption", "Continue", 32, new Vector2(0, 0.5f), new Vector2(24, 4), new Vector2(150, 50), UiKit.ButtonText, TextAlign.Left, outline: true);
-        UiKit.Picture(buy.Transform, "CoinIcon", "Ui/Coin", new Vector2(1, 0.5f), new Vector2(-100, 2), new Vector2(44, 44));
+        var buy = UiKit.Button(panel, "PlayButton", "", Bottom, new Vector2(0, 120), new Vector2(340, 90), popup.OnPlayButtonPressed);
+        UiKit.Text(buy.Transform, "Caption", "Continue", 30, new Vector2(0, 0.5f), new Vector2(22, 4), new Vector2(150, 50), UiKit.ButtonText, TextAlign.Left, outline: true);
+        UiKit.Picture(buy.Transform, "CoinIcon", "Ui/Coin", new Vector2(1, 0.5f), new Vector2(-96, 2), new Vector2(44, 44));
         popup.costText = UiKit.Text(buy.Transform, "Cost", "0", 32, new Vector2(1, 0.5f), new Vector2(-16, 4), new Vector2(80, 50), UiKit.ButtonText, TextAlign.Right, outline: true);
         UiKit.Button(panel, "ExitButton", "Give up", Bottom, new Vector2(0, 30), new Vector2(220, 70), popup.OnExitButtonPressed, "Ui/ButtonRed", 28);
         var particles = UiKit.Node(panel, "CoinParticles");

@@ -21,7 +21,7 @@ public static class SoundTemplates
     ];
 
     /// <summary>The sounds every scene can play (buttons, stores).</summary>
-    public static readonly string[] SharedSoundNames = ["Button", "CoinsPopButton", "BuyPopButton", "PopupOpen", "PopupClose"];
+    public static readonly string[] SharedSoundNames = ["Button", "CoinsPopButton", "BuyPopButton", "PopupOpen", "PopupClose", "Win", "Lose", "Rain"];
 
     public static AudioClip Clip(string name) => new(name, SoundBook.LengthOf(name));
 
