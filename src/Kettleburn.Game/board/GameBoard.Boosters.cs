@@ -1,3 +1,4 @@
+using Kettleburn.Engine;
 using Kettleburn.Game.UI;
 
 namespace Kettleburn.Game.Common;
@@ -5,11 +6,122 @@ namespace Kettleburn.Game.Common;
 // Booster aiming: the play controller hands input here while a booster is being aimed.
 public partial class GameBoard
 {
-    public void OnBoosterModeEnabled() { }
+    public const float SwitchBoosterTime = 0.25f;
+
+    /// <summary>No hint shows while the player aims; the next settle starts a new one.</summary>
+    public void OnBoosterModeEnabled()
+    {
+        suggestedMatchTask?.Stop();
+        ClearSuggestedMatch();
+    }
 
     public void OnBoosterModeDisabled() { }
 
-    public void HandleBoosterInput(BuyBoosterButton button) { }
+    /// <summary>
+    /// A press on a tile uses the lollipop, bomb or colour-bomb booster on it; a press beside the
+    /// tiles gives up aiming. Presses wait until the board is still, so a booster never lands on
+    /// tiles in mid-fall.
+    /// </summary>
+    public void HandleBoosterInput(BuyBoosterButton button)
+    {
+        if (!World.Input.PointerPressed || !IsStill) return;
+        var hit = Pick();
+        if (hit is null || !hit.CompareTag("Tile"))
+        {
+            gameScene?.DisableBoosterMode();
+            return;
+        }
+        var tile = hit.GetComponent<Tile>();
+        if (tile is null or Unbreakable or Collectable || IndexOfTile(tile) < 0) return;
 
-    public void HandleSwitchBoosterInput(BuyBoosterButton button) { }
+        Booster? booster = button.boosterType switch
+        {
+            BoosterType.ColorBomb => new ColorBombBooster(),
+            BoosterType.Bomb => new BombBooster(),
+            BoosterType.Lollipop => new LollipopBooster(),
+            _ => null,
+        };
+        if (booster is not null)
+        {
+            booster.Resolve(this, tile);
+            ConsumeBooster(button);
+            StartTask(ApplyGravityAsync(0));
+        }
+        gameScene?.DisableBoosterMode();
+    }
+
+    /// <summary>
+    /// The switch: a drag of one tile onto an orthogonal neighbour trades them without needing a
+    /// match. The trade counts as swapping until its animation ends, so a second one cannot start
+    /// before the first is paid for.
+    /// </summary>
+    public void HandleSwitchBoosterInput(BuyBoosterButton button)
+    {
+        if (!IsStill) return;
+        var input = World.Input;
+        if (input.PointerPressed)
+        {
+            drag = true;
+            var hit = Pick();
+            if (hit is null || !hit.CompareTag("Tile"))
+            {
+                gameScene?.DisableBoosterMode();
+                return;
+            }
+            selectedTile = hit.GetComponent<Tile>();
+        }
+        else if (input.PointerReleased)
+        {
+            drag = false;
+            return;
+        }
+
+        if (!drag || selectedTile is null) return;
+        var targetObject = Pick();
+        if (targetObject is null || targetObject == selectedTile.GameObject) return;
+        var target = targetObject.GetComponent<Tile>();
+        int selectedIndex = IndexOfTile(selectedTile), targetIndex = IndexOfTile(target);
+        if (target is null || selectedIndex < 0 || targetIndex < 0) return;
+        int width = level.width;
+        int dx = Math.Abs(selectedIndex % width - targetIndex % width), dy = Math.Abs(selectedIndex / width - targetIndex / width);
+        if (dx + dy != 1) return;
+
+        Switch(selectedTile, selectedIndex, target, targetIndex, button);
+    }
+
+    private void Switch(Tile moved, int movedIndex, Tile target, int targetIndex, BuyBoosterButton button)
+    {
+        SetSortingOrder(moved, 1);
+        currentlySwapping = true;
+        World.Tweens.Move(moved.Transform, target.Transform.Position, SwitchBoosterTime).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            currentlySwapping = false;
+            SetSortingOrder(moved, 0);
+            gameScene?.DisableBoosterMode();
+            HandleMatches(true);
+            ConsumeBooster(button);
+        });
+        World.Tweens.Move(target.Transform, moved.Transform.Position, SwitchBoosterTime).SetEase(Ease.Linear);
+
+        var width = level.width;
+        tiles[movedIndex] = target;
+        tiles[targetIndex] = moved;
+        (moved.x, moved.y) = (targetIndex % width, targetIndex / width);
+        (target.x, target.y) = (movedIndex % width, movedIndex / width);
+
+        SetLastSwapCells(moved, moved.x, moved.y, target, target.x, target.y);
+        if (moved is Candy movedCandy) lastSelectedCandyColor = movedCandy.color;
+        if (target is Candy targetCandy) lastOtherSelectedCandyColor = targetCandy.color;
+        selectedTile = null;
+        possibleSwaps = DetectPossibleSwaps();
+    }
+
+    /// <summary>One booster of the button's kind is used: the stored amount and the button go down by one.</summary>
+    public void ConsumeBooster(BuyBoosterButton button)
+    {
+        var key = BuyBoosterButton.CountKey(button.boosterType);
+        var amount = World.Preferences.GetInt(key) - 1;
+        World.Preferences.SetInt(key, amount);
+        button.UpdateAmount(amount);
+    }
 }

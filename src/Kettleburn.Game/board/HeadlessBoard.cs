@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kettleburn.Engine;
+using Kettleburn.Game.UI;
 
 namespace Kettleburn.Game.Common;
 
@@ -65,6 +66,56 @@ public sealed class HeadlessBoard
     public bool RunUntilStill(double maxSeconds = SettleLimitSeconds) => Host.RunUntil(() => Board.IsStill, maxSeconds);
 
     public List<string> Rows() => BoardText.BoardRows(Board);
+
+    private readonly Dictionary<BoosterType, BuyBoosterButton> boosterButtons = new();
+
+    /// <summary>The booster button of a kind: the HUD's when there is one, else one made under the game scene.</summary>
+    public BuyBoosterButton BoosterButton(BoosterType type)
+    {
+        if (Board.boosterBar?.Buttons.ElementAt((int)type) is { } shown) return shown;
+        if (!boosterButtons.TryGetValue(type, out var button))
+        {
+            var scene = Harness.Scene;
+            button = World.CreateObject(type + " Booster", scene.Transform)
+                .AddComponent<BuyBoosterButton>(b => (b.boosterType, b.gameScene) = (type, scene));
+            boosterButtons[type] = button;
+        }
+        return button;
+    }
+
+    /// <summary>One more booster of a kind for the player, as a purchase gives.</summary>
+    public void GrantBooster(BoosterType type)
+    {
+        var key = BuyBoosterButton.CountKey(type);
+        var amount = World.Preferences.GetInt(key) + 1;
+        World.Preferences.SetInt(key, amount);
+        BoosterButton(type).UpdateAmount(amount);
+    }
+
+    /// <summary>
+    /// Uses a booster the way a player does: its button is pressed, then the pointer goes down on
+    /// (x, y), for the switch drags onto (toX, toY), and comes up; then waits until the board is
+    /// still. True when a booster was used up.
+    /// </summary>
+    public bool UseBooster(BoosterType type, int x, int y, int toX = 0, int toY = 0)
+    {
+        var key = BuyBoosterButton.CountKey(type);
+        var before = World.Preferences.GetInt(key);
+        BoosterButton(type).OnButtonPressed();
+        Host.Input.Press(ScreenPointOf(x, y));
+        Host.Step();
+        if (type == BoosterType.Switch)
+        {
+            Host.Input.MoveTo(ScreenPointOf(toX, toY));
+            Host.Step();
+        }
+        Host.Input.Release();
+        Host.Step();
+        RunUntilStill();
+        // A press the booster ignored (a fruit, an unbreakable block) leaves the player aiming: give up.
+        if (Harness.Scene.boosterMode) Harness.Scene.DisableBoosterMode();
+        return World.Preferences.GetInt(key) < before;
+    }
 
     /// <summary>The cells of the first possible swap a player can make (no blocker, no ice), or null.</summary>
     public (int ax, int ay, int bx, int by)? FirstPlayableSwap()
