@@ -59,37 +59,9 @@ namespace Kettleburn.Game.Common
             gameGoals = goals;
             if (goalGroup is not null)
                 foreach (var child in goalGroup.Children.ToArray()) World.Destroy(child.GameObject);
-
-            var scoreGoal = goals.OfType<ReachScoreGoal>().FirstOrDefault();
-            if (scoreGoal is null)
-            {
-                scoreGoalItem?.SetActive(false);
-                scoreGoalOnlyItem?.SetActive(false);
-            }
-            else if (goals.Count == 1)
-            {
-                scoreGoalItem?.SetActive(false);
-                scoreGoalOnlyItem?.SetActive(true);
-                if (scoreGoalOnlyItemText is not null) scoreGoalOnlyItemText.Text = scoreGoal.score.ToString(CultureInfo.InvariantCulture);
-            }
-            else
-            {
-                scoreGoalOnlyItem?.SetActive(false);
-                scoreGoalItem?.SetActive(true);
-                if (scoreGoalItemText is not null) scoreGoalItemText.Text = scoreGoal.score.ToString(CultureInfo.InvariantCulture);
-            }
-
-            if (goalGroup is null || goalTemplate is null) return;
-            var elements = new List<UI.GoalUiElement>();
-            foreach (var goal in goals.Where(g => g is not ReachScoreGoal))
-            {
-                var element = World.Instantiate(goalTemplate, goalGroup).GetComponent<UI.GoalUiElement>()!;
-                element.Fill(goal);
-                elements.Add(element);
-            }
+            var elements = UI.GoalPanels.Show(goals, goalTemplate, goalGroup, scoreGoalItem, scoreGoalItemText, scoreGoalOnlyItem, scoreGoalOnlyItemText);
             if (scaleImages && elements.Count > 2)
                 foreach (var e in elements) e.Transform.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1);
-            UI.GoalUiElement.LayOut(elements);
         }
 
         public void InitializeProgressBar(int score1, int score2, int score3) => progressBar?.Fill(score1, score2, score3);

@@ -4,6 +4,7 @@ using Kettleburn.Core;
 using Kettleburn.Engine;
 using Kettleburn.Engine.UI;
 using Kettleburn.Game.Common;
+using Kettleburn.Game.UI;
 
 namespace Kettleburn.Game.Popups;
 
