@@ -48,7 +48,7 @@ internal sealed class CheckRun
     {
         var now = world.Time.Time;
         // Moves and the clock wait for the goals popup to give way to play.
-        if (!options.FromOpening && !scene.IsPlaying && now < SettleLimit) return;
+        if (!options.FromOpening && scene.InLevel && !scene.IsPlaying && now < SettleLimit) return;
         if (runOutFrom is { } from)
         {
             if (!capturing && EngineClock.Reached(now, from + options.Seconds)) Capture();

@@ -32,7 +32,7 @@ internal static class GameLauncher
         var root = PuzzleMatchManager.Ensure(world);
         world.Scenes.Register(GameSceneBuilder.SceneName, w => GameSceneBuilder.Build(w, levelSource));
         LevelListBuilder.Register(world);
-        if (levelSource is not null || options.LevelGiven || options.IsCheck)
+        if (levelSource is not null || options.LevelGiven || (options.IsCheck && !options.LevelList))
         {
             root.lastSelectedLevel = options.Level;
             world.Scenes.Load(GameSceneBuilder.SceneName);

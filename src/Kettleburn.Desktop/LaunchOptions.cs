@@ -16,6 +16,9 @@ public sealed record LaunchOptions
     /// <summary>Check mode: start the clock when the scene opens, not when play begins (to see the goals).</summary>
     public bool FromOpening { get; init; }
 
+    /// <summary>Opens the level list even in a check run (to script the way in: "tap Level1;tap PlayButton").</summary>
+    public bool LevelList { get; init; }
+
     /// <summary>Check mode: whole-number preferences to start from, e.g. boosters owned ("num_boosters_1=3").</summary>
     public IReadOnlyDictionary<string, int> Preferences { get; init; } = new Dictionary<string, int>();
     public string? LevelFile { get; init; }
@@ -48,7 +51,7 @@ public sealed record LaunchOptions
 
     public const string Usage =
         "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped]\n" +
-        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening] [--prefs key=N,...]";
+        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening] [--prefs key=N,...] [--level-list]";
 
     /// <summary>Reads the arguments; a message instead of options when they make no sense.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -69,6 +72,7 @@ public sealed record LaunchOptions
                 {
                     case "--level": o = o with { Level = PositiveInt(arg, Value()), LevelGiven = true }; break;
                     case "--from-opening": o = o with { FromOpening = true }; break;
+                    case "--level-list": o = o with { LevelList = true }; break;
                     case "--prefs": o = o with { Preferences = PreferencePairs(Value()) }; break;
                     case "--level-file": o = o with { LevelFile = Value() }; break;
                     case "--seed": o = o with { Seed = Int(arg, Value()) }; break;

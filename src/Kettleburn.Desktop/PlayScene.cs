@@ -12,6 +12,9 @@ public interface IPlayScene
     /// <summary>World position of a cell's centre (x from the left, y from the top).</summary>
     Vector2 CellCentre(int x, int y);
 
+    /// <summary>True while a level's scene is open (not the level list).</summary>
+    bool InLevel { get; }
+
     /// <summary>True once the goals have been shown and play has begun.</summary>
     bool IsPlaying { get; }
 

@@ -16,6 +16,8 @@ internal sealed class PlaySceneView(World world) : IPlayScene
 
     public bool IsPlaying => Scene is { gameStarted: true };
 
+    public bool InLevel => Scene is not null;
+
     public bool IsStill => Scene is { gameStarted: true, HasOpenPopup: false } scene
                            && scene.gameBoard.IsStill && !scene.gameBoard.CurrentlyAwarding;
 

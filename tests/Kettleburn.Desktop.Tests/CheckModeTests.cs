@@ -42,6 +42,15 @@ public sealed class CheckModeTests : IDisposable
     }
 
     [WindowFact]
+    public void A_level_is_started_from_the_level_list_through_its_start_popup()
+    {
+        var (report, picture) = Check("--level-list --seconds 0.5 --moves \"tap Level1;tap PlayButton;wait 1.2;0,0>1,0\"");
+        using var _ = picture;
+        Assert.True(report.GetProperty("tiles").GetArrayLength() >= 20, "the level's board is not on screen");
+        Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
+    }
+
+    [WindowFact]
     public void Scripted_moves_play_and_the_run_still_ends_with_a_picture()
     {
         var (report, picture) = Check("--seconds 0.3 --moves \"4,4>4,5;wait 0.2;0,0>1,0\"");
