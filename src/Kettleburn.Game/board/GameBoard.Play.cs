@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Kettleburn.Core;
 using Kettleburn.Engine;
 
 namespace Kettleburn.Game.Common;
@@ -53,11 +54,113 @@ public partial class GameBoard
         HighlightRandomMatch();
     }
 
-    /// <summary>Shows one hint. The hint search and the no-move regeneration are still to come.</summary>
+    /// <summary>
+    /// Shows one working move, a colour bomb beside a candy when no swap works, or, when the player
+    /// has no move at all, tells them so and regenerates the board.
+    /// </summary>
     public void HighlightRandomMatch()
     {
         if (currentlyAwarding) return;
         ClearSuggestedMatch();
+
+        var candidates = new List<Swap>(possibleSwaps.Count);
+        foreach (var swap in possibleSwaps)
+            if (!OnIce(swap.tileA) && !OnIce(swap.tileB) && swap.tileA is not SpecialBlock && swap.tileB is not SpecialBlock)
+                candidates.Add(swap);
+
+        if (candidates.Count > 0)
+        {
+            var (tileA, tileB) = candidates[World.Random.Range(0, candidates.Count)];
+            int a = IndexOfTile(tileA), b = IndexOfTile(tileB);
+            // A swap found before the latest change may name a tile that has left the grid since.
+            if (a < 0 || b < 0) return;
+            int width = level.width;
+            int ax = a % width, ay = a / width, bx = b % width, by = b / width;
+            SetTile(tileA, bx, by);
+            SetTile(tileB, ax, ay);
+            if (HasMatch(bx, by)) suggestedMatch = GetTilesToHighlight(tileA, bx, by);
+            else if (HasMatch(ax, ay)) suggestedMatch = GetTilesToHighlight(tileB, ax, ay);
+            foreach (var tile in suggestedMatch) tile.Trigger("SuggestedMatch");
+            SetTile(tileA, ax, ay);
+            SetTile(tileB, bx, by);
+            return;
+        }
+
+        for (var x = 0; x < level.width; x++)
+            for (var y = 0; y < level.height; y++)
+            {
+                if (GetTile(x, y) is not ColorBomb bomb || ElementAt(x + y * level.width) != ElementType.None) continue;
+                var candy = PlayablePartner(x - 1, y) ?? PlayablePartner(x + 1, y) ?? PlayablePartner(x, y - 1) ?? PlayablePartner(x, y + 1);
+                if (candy is null) continue;
+                suggestedMatch = [bomb, candy];
+                bomb.Trigger("SuggestedMatch");
+                candy.Trigger("SuggestedMatch");
+                return;
+            }
+
+        gameScene?.OpenPopup<Popup>(RegenLevelPopupName);
+        StartTask(RegenerateLevel());
+    }
+
+    public const string RegenLevelPopupName = "Popups/RegenLevelPopup";
+    public const float RegenerationDelay = 2.0f;
+
+    private bool OnIce(Tile tile)
+    {
+        var index = IndexOfTile(tile);
+        return index >= 0 && ElementAt(index) == ElementType.Ice;
+    }
+
+    // A candy under ice cannot be dragged onto, so it is no partner a colour bomb can be swapped with.
+    private Candy? PlayablePartner(int x, int y) =>
+        GetTile(x, y) is Candy candy && ElementAt(x + y * level.width) != ElementType.Ice ? candy : null;
+
+    /// <summary>The tiles of the match <paramref name="tile"/> makes standing at (x, y), itself first.</summary>
+    public List<Tile> GetTilesToHighlight(Tile tile, int x, int y)
+    {
+        var result = new List<Tile> { tile };
+        if (tile is not Candy candy) return result;
+        var c = candy.color;
+        if (HasHorizontalMatch(x, y))
+        {
+            for (var cx = x - 1; SameColor(cx, y, c); cx--) result.Add(GetTile(cx, y)!);
+            for (var cx = x + 1; SameColor(cx, y, c); cx++) result.Add(GetTile(cx, y)!);
+        }
+        else if (HasVerticalMatch(x, y))
+        {
+            for (var cy = y - 1; SameColor(x, cy, c); cy--) result.Add(GetTile(x, cy)!);
+            for (var cy = y + 1; SameColor(x, cy, c); cy++) result.Add(GetTile(x, cy)!);
+        }
+        else if (HasSquareMatch(x, y))
+        {
+            var ny = SameColor(x, y + 1, c) ? y + 1 : SameColor(x, y - 1, c) ? y - 1 : y;
+            var nx = SameColor(x + 1, y, c) ? x + 1 : SameColor(x - 1, y, c) ? x - 1 : x;
+            foreach (var (px, py) in (ReadOnlySpan<(int, int)>)[(x, ny), (nx, y), (nx, ny)])
+                if (GetTile(px, py) is { } partner) result.Add(partner);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Two seconds after the no-move popup, every plain candy is replaced in place by a new random
+    /// one; special candies, colour bombs, blockers and fruit stay. Matches the new candies make are resolved.
+    /// </summary>
+    public IEnumerator RegenerateLevel()
+    {
+        yield return Wait.Seconds(RegenerationDelay);
+        for (var x = 0; x < level.width; x++)
+            for (var y = 0; y < level.height; y++)
+            {
+                var old = GetTile(x, y);
+                if (!IsNormalCandy(old)) continue;
+                var fresh = CreateTile(x, y, false);
+                fresh.Transform.Position = old!.Transform.Position;
+                ReturnToPool(old);
+                SetTile(fresh, x, y);
+            }
+        possibleSwaps = DetectPossibleSwaps();
+        suggestedMatchTask = StartTask(HighlightRandomMatchAsync());
+        HandleMatches(false);
     }
 
     /// <summary>Stops the hint animation on the highlighted tiles and forgets them.</summary>

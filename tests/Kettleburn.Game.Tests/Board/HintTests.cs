@@ -1,0 +1,133 @@
+using Kettleburn.Game.Common;
+using Kettleburn.Game.Popups;
+
+namespace Kettleburn.Game.Tests.Board;
+
+public class HintTests
+{
+    private const string FarGoal = """{"$type": "Kettleburn.Game.Common.ReachScoreGoal", "score": 1000000}""";
+
+    private static HeadlessBoard Start(string[] rows, string[]? elements = null, int seed = 1) =>
+        BoardFixture.Start(rows, elements, seed, goals: FarGoal);
+
+    private static List<(int, int)> CellsOf(GameBoard board, IEnumerable<Tile> tiles) =>
+        tiles.Select(t => board.IndexOfTile(t)).Select(i => (i % board.level.width, i / board.level.width)).ToList();
+
+    [Fact]
+    public void OneSecondAfterPlayStartsTheTilesOfAWorkingMoveAnimateUntilAMoveIsMade()
+    {
+        // the red at (1,1) moved up lines up the top row
+        var b = Start(["R.G.R.B.", "G.R.B.G.", "B.Y.G.Y."]);
+        var board = b.Board;
+        var movedRed = board.GetTile(1, 1)!;
+
+        var start = b.World.Time.Time;
+        Assert.True(b.Host.RunUntil(() => board.suggestedMatch.Count > 0, 2));
+        Assert.Equal(GameplayConstants.TimeBetweenRandomMatchSuggestions, b.World.Time.Time - start, 0.02);
+
+        Assert.Equal([movedRed, board.GetTile(0, 0)!, board.GetTile(2, 0)!], board.suggestedMatch);
+        Assert.All(board.suggestedMatch, t => Assert.Equal("SuggestedMatch", t.LastTrigger()));
+        Assert.Same(movedRed, board.GetTile(1, 1));
+        var hinted = board.suggestedMatch.ToList();
+
+        b.Press(1, 1);
+        b.DragTo(1, 0);
+        Assert.Empty(board.suggestedMatch);
+        Assert.Equal("Reset", hinted[1].LastTrigger());
+    }
+
+    [Fact]
+    public void AListedSwapWhoseTileHasLeftTheGridShowsNothingAndLeavesTheGridAlone()
+    {
+        var b = Start(["R.G.R.B.", "G.R.B.G.", "B.Y.G.Y."]);
+        var board = b.Board;
+        board.ExplodeTileNonRecursive(board.GetTile(1, 1));
+        var rows = b.Rows();
+
+        board.HighlightRandomMatch();
+
+        Assert.Empty(board.suggestedMatch);
+        Assert.Equal(rows, b.Rows());
+    }
+
+    [Fact]
+    public void ASquareIsHintedMovedTileFirstThenItsVerticalHorizontalAndDiagonalPartners()
+    {
+        // the only swap a player can make moves the red at (2,1) left into the square's corner;
+        // the others need the iced red at (1,0) or the marshmallow
+        var b = Start(["R.R.MMB.", "R.G.R.O.", "B.Y.B.G."], [".i..", "....", "...."]);
+        var board = b.Board;
+        var expected = new[] { board.GetTile(2, 1)!, board.GetTile(1, 0)!, board.GetTile(0, 1)!, board.GetTile(0, 0)! };
+
+        b.Host.RunSeconds(1.1);
+
+        Assert.Equal(expected, board.suggestedMatch);
+        Assert.Equal("R.R.MMB.", b.Rows()[0]);
+        Assert.Equal("R.G.R.O.", b.Rows()[1]);
+    }
+
+    // A board without a swap that lines anything up, a colour bomb in its corner.
+    private static readonly string[] BombInTheCorner = ["**R.G.B.", "B.Y.O.Y.", "G.P.R.G."];
+
+    [Theory]
+    [InlineData(new[] { "....", "....", "...." }, 1, 0)]   // the candy to its right
+    [InlineData(new[] { ".i..", "....", "...." }, 0, 1)]   // that one is iced: the one below
+    [InlineData(new[] { "h...", "....", "...." }, -1, -1)] // a bomb on honey is not offered
+    [InlineData(new[] { ".i..", "i...", "...." }, -1, -1)] // every candy beside it iced
+    public void WithoutAWorkingSwapAColourBombBesideAFreeCandyIsHintedElseTheBoardRegenerates(string[] elements, int x, int y)
+    {
+        var b = Start(BombInTheCorner, elements);
+        var board = b.Board;
+        Assert.Empty(board.possibleSwaps);
+
+        b.Host.RunSeconds(1.1);
+
+        if (x >= 0)
+        {
+            Assert.Equal([(0, 0), (x, y)], CellsOf(board, board.suggestedMatch));
+            Assert.Null(b.Harness.Scene.TopPopup<RegenLevelPopup>());
+        }
+        else
+        {
+            Assert.Empty(board.suggestedMatch);
+            Assert.NotNull(b.Harness.Scene.TopPopup<RegenLevelPopup>());
+        }
+    }
+
+    [Fact]
+    public void AMoveOnlyIcedTilesCouldMakeIsNotHintedAndTheBoardRegenerates()
+    {
+        var b = Start(["R.G.R.B.", "G.R.B.G.", "B.Y.G.Y."], ["....", ".i..", "...."]);
+        Assert.Single(b.Board.possibleSwaps);
+
+        b.Host.RunSeconds(1.1);
+
+        Assert.Empty(b.Board.suggestedMatch);
+        Assert.NotNull(b.Harness.Scene.TopPopup<RegenLevelPopup>());
+    }
+
+    [Fact]
+    public void TwoSecondsAfterTheNoMovePopupEveryPlainCandyIsDealtAgainInPlace()
+    {
+        var rows = new[] { "R-G.B.Y.", "G.MMY.R.", "B.Y.chG.", "Y.R@G.**" };
+        var b = Start(rows, ["....", "....", "....", "...h"], seed: 3);
+        var board = b.Board;
+        Assert.Empty(board.possibleSwaps);
+        var before = board.tiles.ToList();
+        var positions = before.Select(t => t!.Transform.Position).ToList();
+
+        var start = b.World.Time.Time;
+        Assert.True(b.Host.RunUntil(() => !ReferenceEquals(board.tiles[1], before[1]), 5));
+        Assert.Equal(GameplayConstants.TimeBetweenRandomMatchSuggestions + GameBoard.RegenerationDelay, b.World.Time.Time - start, 0.02);
+
+        for (var i = 0; i < before.Count; i++)
+        {
+            var kept = !board.IsNormalCandy(before[i]);
+            Assert.Equal(kept, ReferenceEquals(before[i], board.tiles[i]));
+            Assert.Equal(positions[i], board.tiles[i]!.Transform.Position);
+            Assert.Equal((i % 4, i / 4), (board.tiles[i]!.x, board.tiles[i]!.y));
+        }
+        Assert.Equal(board.DetectPossibleSwaps(), board.possibleSwaps);
+        Assert.True(board.suggestedMatchTask?.IsRunning);
+    }
+}
