@@ -12,16 +12,33 @@ public sealed class PlayCommand : ICommand
 
     public string Help => """
         Builds the starting board of the level FILE with seed N (default 1) and plays the moves
-        in order. "ax,ay>bx,by" presses the pointer on cell (ax, ay), drags onto (bx, by) and
-        releases; moves are separated by ";". After each move the engine steps at 1/60 s until
-        the board is still (or 60 simulated seconds have passed).
+        in order, separated by ";":
+          ax,ay>bx,by       presses the pointer on cell (ax, ay), drags onto (bx, by), releases
+          lollipop x,y      uses a lollipop, a bomb or a colour bomb on cell (x, y): one booster of
+          bomb x,y          that kind is given first, its button pressed and the cell pressed
+          colorbomb x,y
+          switch ax,ay>bx,by  the same with the switch booster, dragging (ax, ay) onto (bx, by)
+          wait S            steps S more simulated seconds (a hint, a regeneration)
+        After each move the engine steps at 1/60 s until the board is still (or 60 simulated
+        seconds have passed).
         Prints one JSON object per line: the starting board with "move": null, then one per
-        move with "move" (its index from 0), "accepted" (whether the swap or combo was taken),
-        "board", "elements", "score", "limit" (moves or seconds left) and the counters
-        "collectedCandies", "collectedElements", "collectedSpecialBlocks",
+        move with "move" (its index from 0), "accepted" (whether the swap, combo or booster was
+        taken; null for a wait), "board", "elements", "score", "limit" (moves or seconds left)
+        and the counters "collectedCandies", "collectedElements", "collectedSpecialBlocks",
         "collectedCollectables" and "destroyedAllChocolates".
         The same level, seed and moves always print the same lines.
         """;
+
+    /// <summary>One entry of --moves: a swap, a booster use (a switch has a second cell) or a wait.</summary>
+    internal sealed record Step(int ax, int ay, int bx, int by, BoosterType? booster = null, double? wait = null);
+
+    private static readonly Dictionary<string, BoosterType> BoosterWords = new()
+    {
+        ["lollipop"] = BoosterType.Lollipop,
+        ["bomb"] = BoosterType.Bomb,
+        ["colorbomb"] = BoosterType.ColorBomb,
+        ["switch"] = BoosterType.Switch,
+    };
 
     public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -40,18 +57,28 @@ public sealed class PlayCommand : ICommand
         WriteState(stdout, game.Board, null, null);
         for (var i = 0; i < moves.Count; i++)
         {
-            var (ax, ay, bx, by) = moves[i];
-            var accepted = game.Move(ax, ay, bx, by);
-            if (!game.Board.IsStill)
+            var step = moves[i];
+            bool? accepted;
+            if (step.wait is { } seconds)
+            {
+                game.Host.RunSeconds(seconds);
+                accepted = null;
+            }
+            else if (step.booster is { } booster)
+            {
+                game.GrantBooster(booster);
+                accepted = game.UseBooster(booster, step.ax, step.ay, step.bx, step.by);
+            }
+            else accepted = game.Move(step.ax, step.ay, step.bx, step.by);
+            if (step.wait is null && !game.Board.IsStill)
                 stderr.WriteLine($"{Name}: move {i} did not settle within {HeadlessBoard.SettleLimitSeconds} seconds");
             WriteState(stdout, game.Board, i, accepted);
         }
         return CommandLine.Success;
     }
 
-    /// <summary>Reads "ax,ay>bx,by;..." with every cell on the board; blanks and an empty last move are allowed.</summary>
-    internal static bool TryParseMoves(string text, int width, int height,
-        out List<(int ax, int ay, int bx, int by)> moves, out string problem)
+    /// <summary>Reads the moves with every cell on the board; blanks and an empty last move are allowed.</summary>
+    internal static bool TryParseMoves(string text, int width, int height, out List<Step> moves, out string problem)
     {
         moves = new();
         problem = "";
@@ -59,21 +86,52 @@ public sealed class PlayCommand : ICommand
         {
             var move = rawMove.Trim();
             if (move.Length == 0) continue;
-            var ends = move.Split('>');
-            if (ends.Length != 2 || !TryCell(ends[0], out var ax, out var ay) || !TryCell(ends[1], out var bx, out var by))
+            var space = move.IndexOf(' ');
+            var head = space < 0 ? move : move[..space];
+            var rest = space < 0 ? "" : move[(space + 1)..].Trim();
+            Step? step;
+            if (head == "wait")
             {
-                problem = $"'{move}' is not a move; write it as x,y>x,y";
+                if (!double.TryParse(rest, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
+                    || !double.IsFinite(seconds))
+                {
+                    problem = $"'{move}' is not a wait; write it as wait S with S the seconds, for example wait 1.5";
+                    return false;
+                }
+                moves.Add(new Step(0, 0, 0, 0, wait: seconds));
+                continue;
+            }
+            if (BoosterWords.TryGetValue(head, out var booster))
+            {
+                if (booster == BoosterType.Switch) step = TrySwap(rest) is { } swap ? swap with { booster = booster } : null;
+                else step = TryCell(rest, out var x, out var y) ? new Step(x, y, 0, 0, booster) : null;
+            }
+            else step = TrySwap(move);
+            if (step is null)
+            {
+                problem = $"'{move}' is not a move; write it as x,y>x,y, lollipop x,y, bomb x,y, colorbomb x,y, switch x,y>x,y or wait S";
                 return false;
             }
-            foreach (var (x, y) in new[] { (ax, ay), (bx, by) })
+            var cells = step.booster is null or BoosterType.Switch
+                ? new[] { (step.ax, step.ay), (step.bx, step.by) }
+                : new[] { (step.ax, step.ay) };
+            foreach (var (x, y) in cells)
                 if (x < 0 || y < 0 || x >= width || y >= height)
                 {
                     problem = $"cell {x},{y} of '{move}' is outside the {width} x {height} board";
                     return false;
                 }
-            moves.Add((ax, ay, bx, by));
+            moves.Add(step);
         }
         return true;
+    }
+
+    private static Step? TrySwap(string text)
+    {
+        var ends = text.Split('>');
+        return ends.Length == 2 && TryCell(ends[0], out var ax, out var ay) && TryCell(ends[1], out var bx, out var by)
+            ? new Step(ax, ay, bx, by)
+            : null;
     }
 
     private static bool TryCell(string text, out int x, out int y)
