@@ -25,7 +25,10 @@ public sealed class PlayCommand : ICommand
         move with "move" (its index from 0), "accepted" (whether the swap, combo or booster was
         taken; null for a wait), "board", "elements", "score", "limit" (moves or seconds left)
         and the counters "collectedCandies", "collectedElements", "collectedSpecialBlocks",
-        "collectedCollectables" and "destroyedAllChocolates".
+        "collectedCollectables" and "destroyedAllChocolates", then "ended" (null while the level
+        runs, "won" or "lost" once the level has ended: the moment the win popup or the continue
+        offer would open) and "stars" (the stars a win earned, after any award of special
+        candies; null otherwise).
         The same level, seed and moves always print the same lines.
         """;
 
@@ -54,7 +57,7 @@ public sealed class PlayCommand : ICommand
         }
 
         var game = Scenario.Start(source, seed);
-        WriteState(stdout, game.Board, null, null);
+        WriteState(stdout, game, null, null);
         for (var i = 0; i < moves.Count; i++)
         {
             var step = moves[i];
@@ -72,7 +75,10 @@ public sealed class PlayCommand : ICommand
             else accepted = game.Move(step.ax, step.ay, step.bx, step.by);
             if (step.wait is null && !game.Board.IsStill)
                 stderr.WriteLine($"{Name}: move {i} did not settle within {HeadlessBoard.SettleLimitSeconds} seconds");
-            WriteState(stdout, game.Board, i, accepted);
+            // A win is worth its stars only once the award of the moves left has played out.
+            if (game.Harness.Scene.Outcome == true)
+                game.Host.RunUntil(() => game.Harness.Scene.StarsEarned is not null, HeadlessBoard.SettleLimitSeconds);
+            WriteState(stdout, game, i, accepted);
         }
         return CommandLine.Success;
     }
@@ -143,8 +149,10 @@ public sealed class PlayCommand : ICommand
                && int.TryParse(parts[1].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out y);
     }
 
-    private static void WriteState(TextWriter stdout, GameBoard board, int? move, bool? accepted)
+    private static void WriteState(TextWriter stdout, HeadlessBoard game, int? move, bool? accepted)
     {
+        var board = game.Board;
+        var scene = game.Harness.Scene;
         var state = board.gameState;
         Scenario.WriteLine(stdout, json =>
         {
@@ -161,6 +169,10 @@ public sealed class PlayCommand : ICommand
             Scenario.WriteCounts(json, "collectedSpecialBlocks", state.collectedSpecialBlocks);
             Scenario.WriteCounts(json, "collectedCollectables", state.collectedCollectables);
             json.WriteBoolean("destroyedAllChocolates", state.destroyedAllChocolates);
+            if (scene.Outcome is { } won) json.WriteString("ended", won ? "won" : "lost");
+            else json.WriteNull("ended");
+            if (scene.Won && scene.StarsEarned is { } stars) json.WriteNumber("stars", stars);
+            else json.WriteNull("stars");
         });
     }
 }
