@@ -298,6 +298,23 @@ public class LevelPlayTests
     }
 
     [Fact]
+    public void A_compliment_pops_up_over_the_board_and_none_after_the_end()
+    {
+        var b = Play(OneMatch);
+        var scene = Scene(b);
+        scene.ShowComplimentText(ComplimentType.Super);
+        var shown = scene.canvas!.GameObject.GetComponentInChildren<ComplimentText>()!;
+        Assert.Equal("Super!", shown.complimentLabel!.Text);
+        Assert.Contains("ComplimentText", b.Host.Backend.PlayedClips);
+        b.Host.RunSeconds(1.3);
+        Assert.False(shown.GameObject.ActiveSelf); // back in its pool
+
+        scene.EndGame();
+        scene.ShowComplimentText(ComplimentType.Good);
+        Assert.Null(scene.canvas!.GameObject.GetComponentInChildren<ComplimentText>());
+    }
+
+    [Fact]
     public void A_level_that_cannot_be_read_tells_the_player_instead_of_crashing()
     {
         var host = new HeadlessHost();

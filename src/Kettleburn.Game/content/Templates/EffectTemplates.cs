@@ -25,6 +25,12 @@ public static class EffectTemplates
 
     public const int SortingOrder = 10;
 
+    private static readonly AnimatorController ComplimentAnimation = new AnimatorController()
+        .Add(AnimationState.Keyframes("Show", false, null, Ease.OutQuad,
+            (0f, new Pose(new Vector2(0.3f), -8, Vector2.Zero, 0)), (0.2f, new Pose(new Vector2(1.15f), 3, Vector2.Zero, 1)),
+            (0.35f, new Pose(Vector2.One, 0, Vector2.Zero, 1)), (0.9f, new Pose(Vector2.One, 0, Vector2.Zero, 1)),
+            (1.15f, new Pose(new Vector2(1.2f), 0, Vector2.Zero, 0))));
+
     public static Color CandyTint(CandyColor color) => Color.FromHex(color switch
     {
         CandyColor.Blue => "#2f8dff",
@@ -65,7 +71,22 @@ public static class EffectTemplates
         library.Register(CollectableExplosion, o => Effect(o, 1.2f, Burst("Fx/Star", 18, "#ffc928", speed: (1.5f, 4f), life: (0.5f, 1f), gravity: 1f)));
         library.Register(ComplimentText, o =>
         {
-            o.AddComponent<ComplimentText>();
+            // Shown in the control layer over the board: big outlined letters that pop in and fade.
+            o.AddComponent<Kettleburn.Engine.UI.RectTransform>().Place(new Vector2(0.5f), new Vector2(0, 60), new Vector2(420, 120));
+            var group = o.AddComponent<Kettleburn.Engine.UI.CanvasGroup>();
+            o.AddComponent<Animator>(a =>
+            {
+                a.Controller = ComplimentAnimation;
+                a.DrivesTransform = true;
+                a.AlphaTarget = group;
+            });
+            var label = o.AddComponent<Kettleburn.Engine.UI.Label>();
+            label.FontSize = 84;
+            label.Color = Color.FromHex("#ffe14d");
+            label.OutlineColor = Color.FromHex("#b5256f");
+            label.OutlineWidth = 7;
+            label.ShadowColor = Color.Black.WithAlpha(0.35f);
+            o.AddComponent<ComplimentText>().complimentLabel = label;
             o.AddComponent(new AutoKillPooled { time = 1.2f });
         });
     }
