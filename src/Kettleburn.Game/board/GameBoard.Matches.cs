@@ -150,11 +150,13 @@ public partial class GameBoard
     public IEnumerator ExplodeGeneratedTilesAsync(List<Tile> genTiles)
     {
         pendingGeneratedExplosions++;
+        var taken = genTiles.Select(t => t.TimesTaken).ToList();
         yield return Wait.Seconds(GeneratedTilesExplosionDelay);
         pendingGeneratedExplosions--;
-        // Input stays open during the pause, so a move or a booster may have set some off already.
-        foreach (var tile in genTiles)
-            if (IndexOfTile(tile) >= 0) ExplodeTile(tile, false);
+        // Input stays open during the pause, so a move or a booster may have set some off already,
+        // and their pooled objects may even be back on the board as other candies.
+        for (var i = 0; i < genTiles.Count; i++)
+            if (genTiles[i].TimesTaken == taken[i] && IndexOfTile(genTiles[i]) >= 0) ExplodeTile(genTiles[i], false);
         StartTask(ApplyGravityAsync(GeneratedTilesGravityDelay));
     }
 }

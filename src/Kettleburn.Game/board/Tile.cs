@@ -30,7 +30,14 @@ public abstract class Tile : Component
 
     public abstract void UpdateGameState(GameState state);
 
-    protected override void OnEnable() => RestoreLook();
+    /// <summary>Counts the times the tile has been taken from its pool, to tell a reused tile from the one remembered.</summary>
+    public int TimesTaken { get; private set; }
+
+    protected override void OnEnable()
+    {
+        TimesTaken++;
+        RestoreLook();
+    }
 
     protected override void OnDisable()
     {

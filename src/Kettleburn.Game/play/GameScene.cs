@@ -90,6 +90,8 @@ public class GameScene : BaseScene
     protected override void Update()
     {
         if (!gameStarted || gameFinished || HasOpenPopup) return;
+        // With the limit used up, nothing more may be played while the last move's effects finish.
+        if (gameBoard.currentLimit <= 0) return;
         if (!boosterMode) gameBoard.HandleInput();
         else if (currentBoosterButton is { boosterType: BoosterType.Switch }) gameBoard.HandleSwitchBoosterInput(currentBoosterButton);
         else if (currentBoosterButton is not null) gameBoard.HandleBoosterInput(currentBoosterButton);

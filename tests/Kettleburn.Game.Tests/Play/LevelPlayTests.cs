@@ -298,6 +298,34 @@ public class LevelPlayTests
     }
 
     [Fact]
+    public void No_move_is_taken_after_the_last_one_while_its_combo_is_still_going_off()
+    {
+        var rows = new[] { "**R-G.B.O.P.", "G.B.O.P.Y.B.", "B.Y.G.G.P.O.", "O.P.Y.B.G.Y.", "Y.G.P.O.B.P." };
+        var b = Play(rows, limit: 1, goals: RedGoal);
+        b.Host.Input.Press(b.ScreenPointOf(0, 0));
+        b.Host.Step();
+        b.Host.Input.MoveTo(b.ScreenPointOf(1, 0));
+        b.Host.Step();
+        b.Host.Input.Release();
+        b.Host.RunSeconds(0.5); // the striped reds wait to go off
+        Assert.Equal(0, b.Board.currentLimit);
+
+        var before = b.Board.MovesPerformed;
+        b.Host.Input.Press(b.ScreenPointOf(4, 2));
+        b.Host.Step();
+        b.Host.Input.MoveTo(b.ScreenPointOf(4, 3));
+        b.Host.Step();
+        b.Host.Input.Release();
+        b.Host.Step();
+        Assert.Equal(before, b.Board.MovesPerformed);
+
+        b.RunUntilStill();
+        b.Host.RunSeconds(1);
+        Assert.Equal(false, Scene(b).Outcome);
+        Assert.DoesNotContain(b.Rows(), r => r.Contains('|') || r.Contains('-'));
+    }
+
+    [Fact]
     public void A_compliment_pops_up_over_the_board_and_none_after_the_end()
     {
         var b = Play(OneMatch);

@@ -267,6 +267,7 @@ public class InGameSettingsPopup : Popup
         var hudCanvas = World.Find("GameUICanvas");
         if (settingsButton is not null && hudCanvas is not null)
         {
+            // Controls are placed by their anchors, so keeping the layout keeps the button where it was.
             settingsButton.Transform.SetParent(hudCanvas.Transform, false);
             settingsButton.Transform.SetAsLastSibling();
         }
