@@ -1,6 +1,7 @@
 using Kettleburn.Core;
 using Kettleburn.Engine;
 using Kettleburn.Game.Common;
+using Kettleburn.Game.Popups;
 using Kettleburn.Game.Scenes;
 using Kettleburn.Game.UI;
 
@@ -52,6 +53,25 @@ public class ShippedLevelSoakTests
             Assert.InRange(game.Board.currentLimit, 0, Math.Max(limitBefore, game.Board.level.limit));
         }
         Assert.True(taken > 0, $"level {levelNumber}, seed {seed}: no move or booster was ever taken");
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndSeeds))]
+    public void PlayedToTheEndEveryLevelOpensTheWinPopupOrTheContinueOffer(int levelNumber, int seed)
+    {
+        var game = HeadlessBoard.Start(() => FileUtils.LoadJsonFile<Level>("Levels/" + levelNumber)!, seed, withHud: true);
+        var scene = game.Harness.Scene;
+        var chooser = new Random(seed);
+        for (var move = 0; move < 200 && !scene.gameFinished && RandomPlayableSwap(game, chooser) is { } swap; move++)
+            game.Move(swap.ax, swap.ay, swap.bx, swap.by);
+        // A timed level may still be counting down when the moves run dry.
+        game.Host.RunUntil(() => scene.gameFinished, 300);
+
+        // The award of a win with moves to spare may take a while, but it ends.
+        Assert.True(game.Host.RunUntil(() => scene.TopPopup<WinPopup>() is not null || scene.TopPopup<NoMovesOrTimePopup>() is not null, 120),
+            $"level {levelNumber}, seed {seed}: finished={scene.gameFinished}, outcome={scene.Outcome}, no end popup");
+        Assert.Equal(scene.Won, scene.TopPopup<WinPopup>() is not null);
+        if (scene.Won) Assert.InRange(scene.StarsEarned ?? -1, 0, 3);
     }
 
     private static void GiveBoosters(Preferences prefs)
