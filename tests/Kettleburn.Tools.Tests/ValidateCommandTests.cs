@@ -64,10 +64,34 @@ public class ValidateCommandTests
         var warned = folder.Write("8.json", Level(8).Replace("\"Blue\", \"Green\", \"Red\"", "\"Blue\", \"Green\""));
         var run = ToolRun.Of("validate", idMismatch, warned);
         Assert.Equal(1, run.ExitCode);
-        Assert.Contains($"{idMismatch}: error: id: is 6 but the document is level 7", run.OutLines);
+        Assert.Contains($"{idMismatch}: error: id, line 2: is 6 but the document is level 7", run.OutLines);
         Assert.Contains($"{warned}: ok", run.OutLines);
-        Assert.Contains(run.OutLines, l => l.StartsWith($"{warned}: warning: availableColors:", StringComparison.Ordinal));
+        Assert.Contains(run.OutLines, l => l.StartsWith($"{warned}: warning: availableColors, line 11:", StringComparison.Ordinal));
         Assert.Equal("2 documents checked, 1 failed", run.OutLines[^1]);
+    }
+
+    [Theory]
+    [InlineData("\"score3\": 300", "\"score3\": 0", "score3, line 12: must be above 0")]
+    [InlineData("\"Switch\": true, ", "", "availableBoosters, line 13: needs an entry for each of the four boosters")]
+    [InlineData("\"score1\": 100", "\"score1\": 900", "score1, line 12: star scores must rise")]
+    [InlineData("\"score\": 100", "\"score\": 0", "goals[0], line 10: a score goal of 0 or less")]
+    [InlineData("\"limit\": 20,", "", "limit: must be above 0")] // absent: no line to point at
+    public void ValidationFindingsNameTheirLineLikeReadErrors(string from, string to, string expected)
+    {
+        using var folder = new TempFolder();
+        var file = folder.Write("3.json", Level(3).Replace(from, to));
+        var run = ToolRun.Of("validate", file);
+        Assert.Contains(run.OutLines, l => l.StartsWith($"{file}: ", StringComparison.Ordinal) && l.Contains(": " + expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFindingInsideACellPointsAtTheCell()
+    {
+        using var folder = new TempFolder();
+        var file = folder.Write("3.json", Level(3, "HOLE").Replace(
+            "{ \"$type\": \"" + Ns + "CandyTile\", \"type\": \"HOLE\" }", "{ \"$type\": \"" + Ns + "HoleTile\", \"elementType\": \"Ice\" }"));
+        var run = ToolRun.Of("validate", file);
+        Assert.Contains($"{file}: warning: tiles[3].elementType, line 7: a hole with Ice: the layer shows but can never be cleared", run.OutLines);
     }
 
     [Fact]
@@ -85,7 +109,7 @@ public class ValidateCommandTests
             [Path.Combine(folder.Path, "game_configuration.json"), Path.Combine(folder.Path, "Levels", "2.json"),
              Path.Combine(folder.Path, "Levels", "10.json"), "3 documents checked, 1 failed"],
             names);
-        Assert.Contains(run.OutLines, l => l.Contains("game_configuration.json: error: maxLives: must be above 0"));
+        Assert.Contains(run.OutLines, l => l.Contains("game_configuration.json: error: maxLives, line 1: must be above 0"));
     }
 
     [Fact]

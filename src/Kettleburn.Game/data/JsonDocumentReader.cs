@@ -21,6 +21,7 @@ public sealed class JsonDocumentReader
     public const int MaxErrors = 50;
 
     private readonly List<DocumentError> errors = new();
+    private readonly Dictionary<string, int> lineOfPath = new(StringComparer.Ordinal);
     private string document = "";
     private int[] lineStarts = [];
 
@@ -104,6 +105,7 @@ public sealed class JsonDocumentReader
     private void Begin(string documentName)
     {
         errors.Clear();
+        lineOfPath.Clear();
         document = documentName;
         lineStarts = [0];
     }
@@ -111,7 +113,7 @@ public sealed class JsonDocumentReader
     private DocumentResult<T> Finish<T>(T? value) where T : class
     {
         var sorted = errors.Select((e, i) => (e, i)).OrderBy(p => p.e.Line).ThenBy(p => p.i).Select(p => p.e).ToArray();
-        var result = new DocumentResult<T>(document, value, sorted);
+        var result = new DocumentResult<T>(document, value, sorted, new Dictionary<string, int>(lineOfPath, StringComparer.Ordinal));
         foreach (var error in result.Errors)
             Log.Error("Cannot read document " + error);
         return result;
@@ -135,6 +137,9 @@ public sealed class JsonDocumentReader
     }
 
     internal bool TooManyErrors => errors.Count >= MaxErrors;
+
+    /// <summary>Notes where a member or an item starts; the first of duplicates keeps its line.</summary>
+    internal void NoteLine(string path, int line) => lineOfPath.TryAdd(path, line);
 
     internal void Fail(string place, int line, string message)
     {
@@ -540,6 +545,7 @@ public sealed class JsonDocumentReader
                 var name = reader.GetString()!;
                 var nameLine = owner.LineOf(reader.TokenStartIndex);
                 path = DocumentSchema.Member(outer, name);
+                owner.NoteLine(path, nameLine);
                 if (!seen.Add(name))
                     owner.Fail(path, nameLine, $"duplicate member \"{name}\"");
                 reader.Read();
@@ -556,6 +562,7 @@ public sealed class JsonDocumentReader
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
                 path = DocumentSchema.Item(outer, node.Items.Count);
+                owner.NoteLine(path, owner.LineOf(reader.TokenStartIndex));
                 node.Items.Add(ReadValue());
                 path = outer;
             }

@@ -78,24 +78,18 @@ public static class Documents
     /// <summary>Reads and validates a document.</summary>
     public static DocumentCheck Check(DocumentSource source)
     {
-        var errors = new List<string>();
-        var warnings = new List<string>();
-        List<ValidationMessage> findings;
-        if (source.Kind == DocumentKind.Configuration)
-        {
-            var result = FileUtils.ParseJsonDocument<GameConfiguration>(source.Text, source.Name);
-            errors.AddRange(result.Errors.Select(e => e.Describe()));
-            findings = result.Value is { } config ? GameConfigurationValidator.Validate(config) : [];
-        }
-        else
-        {
-            var result = FileUtils.ParseJsonDocument<Level>(source.Text, source.Name);
-            errors.AddRange(result.Errors.Select(e => e.Describe()));
-            findings = result.Value is { } level ? LevelValidator.Validate(level, source.Name) : [];
-        }
-        errors.AddRange(findings.Where(f => f.IsError).Select(f => $"{f.Place}: {f.Text}"));
-        warnings.AddRange(findings.Where(f => !f.IsError).Select(f => $"{f.Place}: {f.Text}"));
-        return new DocumentCheck(source.Name, errors, warnings);
+        return source.Kind == DocumentKind.Configuration
+            ? Check(FileUtils.ParseJsonDocument<GameConfiguration>(source.Text, source.Name), GameConfigurationValidator.Validate)
+            : Check(FileUtils.ParseJsonDocument<Level>(source.Text, source.Name), level => LevelValidator.Validate(level, source.Name));
+    }
+
+    private static DocumentCheck Check<T>(DocumentResult<T> result, Func<T, List<ValidationMessage>> validate) where T : class
+    {
+        var errors = result.Errors.Select(e => e.Describe()).ToList();
+        var findings = result.Value is { } record ? validate(record) : [];
+        errors.AddRange(findings.Where(f => f.IsError).Select(f => result.Describe(f.Place, f.Text)));
+        var warnings = findings.Where(f => !f.IsError).Select(f => result.Describe(f.Place, f.Text)).ToList();
+        return new DocumentCheck(result.Document, errors, warnings);
     }
 
     /// <summary>Reads a document and prints the record as JSON; errors go to standard error.</summary>

@@ -503,6 +503,30 @@ public class ReadingRulesTests
         Assert.StartsWith("Levels/12: tiles[40].type, line 43: \"Purple\" is not a CandyType", error.ToString());
     }
 
+    [Theory]
+    [InlineData("id", 2)]
+    [InlineData("tiles", 3)]
+    [InlineData("tiles[1]", 5)]
+    [InlineData("tiles[1].type", 5)]        // not written: the cell that lacks it
+    [InlineData("tiles[2].elementType", 6)]
+    [InlineData("goals[0].amount", 7)]
+    [InlineData("score3", 0)]               // not written anywhere
+    public void PlacesFoundAfterReadingKnowTheirLine(string place, int line)
+    {
+        var result = Docs.Read<Level>($$"""
+            {
+              "id": 1,
+              "tiles": [
+                {{Docs.Candy()}},
+                { "$type": "{{Ns}}HoleTile" },
+                {{Docs.Candy()}} ],
+              "goals": [ { "$type": "{{Ns}}ReachScoreGoal", "score": 5 } ]
+            }
+            """);
+        Assert.True(result.Succeeded);
+        Assert.Equal(line, result.LineOf(place));
+    }
+
     [Fact]
     public void EveryErrorIsGatheredAndTheLoadFailsAsAWhole()
     {
