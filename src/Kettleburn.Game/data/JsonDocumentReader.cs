@@ -43,13 +43,14 @@ public sealed class JsonDocumentReader
     {
         Begin(documentName);
         var bytes = Encoding.UTF8.GetBytes(BlankComments(text));
+        var namedNumbers = StandInForNamedNumbers(bytes);
         IndexLines(bytes);
         if (text.AsSpan().Trim().Length == 0)
         {
             Fail(DocumentError.WholeDocument, 0, "the document is empty");
             return Finish<T>(null);
         }
-        var root = new JsonTreeParser(this, bytes).ParseFirstValue();
+        var root = new JsonTreeParser(this, bytes, namedNumbers).ParseFirstValue();
         if (root is null)
             return Finish<T>(null);
         var ok = TryConvert(typeof(T), root, null, "", out var value);
@@ -101,6 +102,59 @@ public sealed class JsonDocumentReader
         }
         return new string(chars);
     }
+
+    private static readonly (string Word, string StandIn, double Value)[] NamedNumbers =
+    [
+        ("-Infinity", "-1e999999", double.NegativeInfinity),
+        ("Infinity", "1e999999", double.PositiveInfinity),
+        ("NaN", "0e0", double.NaN),
+    ];
+
+    /// <summary>
+    /// The number tokens Infinity, -Infinity and NaN are doubles, but System.Text.Json's
+    /// tokenizer knows no such words: each whole token outside strings is overwritten by a
+    /// number of the same length, and its offset remembered so the value is read as named.
+    /// </summary>
+    internal static Dictionary<long, (string Word, double Value)> StandInForNamedNumbers(byte[] bytes)
+    {
+        var found = new Dictionary<long, (string, double)>();
+        var inString = false;
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            var b = bytes[i];
+            if (inString)
+            {
+                if (b == (byte)'\\')
+                    i++;
+                else if (b == (byte)'"')
+                    inString = false;
+                continue;
+            }
+            if (b == (byte)'"')
+            {
+                inString = true;
+                continue;
+            }
+            if (b is not ((byte)'-' or (byte)'I' or (byte)'N') || (i > 0 && !IsTokenEnd(bytes[i - 1]) && bytes[i - 1] is not ((byte)':' or (byte)'[')))
+                continue;
+            foreach (var (word, standIn, value) in NamedNumbers)
+            {
+                var end = i + word.Length;
+                if (end <= bytes.Length && (end == bytes.Length || IsTokenEnd(bytes[end]))
+                    && bytes.AsSpan(i, word.Length).SequenceEqual(Encoding.ASCII.GetBytes(word)))
+                {
+                    Encoding.ASCII.GetBytes(standIn).CopyTo(bytes, i);
+                    found[i] = (word, value);
+                    i = end - 1;
+                    break;
+                }
+            }
+        }
+        return found;
+    }
+
+    // a number token runs up to the next whitespace, ",", "]" or "}"
+    private static bool IsTokenEnd(byte b) => b is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r' or (byte)',' or (byte)']' or (byte)'}';
 
     private void Begin(string documentName)
     {
@@ -452,12 +506,14 @@ public sealed class JsonDocumentReader
     private ref struct JsonTreeParser
     {
         private readonly JsonDocumentReader owner;
+        private readonly Dictionary<long, (string Word, double Value)> namedNumbers;
         private Utf8JsonReader reader;
         private string path = "";
 
-        public JsonTreeParser(JsonDocumentReader owner, byte[] bytes)
+        public JsonTreeParser(JsonDocumentReader owner, byte[] bytes, Dictionary<long, (string Word, double Value)> namedNumbers)
         {
             this.owner = owner;
+            this.namedNumbers = namedNumbers;
             reader = new Utf8JsonReader(bytes, new JsonReaderOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
@@ -515,6 +571,8 @@ public sealed class JsonDocumentReader
 
         private JsonNode ReadNumber(int line)
         {
+            if (namedNumbers.TryGetValue(reader.TokenStartIndex, out var named))
+                return new JsonNode(JsonKind.Double, line) { Text = named.Word, Double = named.Value };
             var raw = Encoding.UTF8.GetString(reader.ValueSpan);
             var node = new JsonNode(JsonKind.Integer, line) { Text = raw };
             if (raw.AsSpan().IndexOfAny(".eE") >= 0)

@@ -405,8 +405,10 @@ public static class GameConfigurationValidator
             Error("timeToNextLife", "must be above 0 seconds");
         if (config.defaultTileScore <= 0)
             Warning("defaultTileScore", "tiles without an override score nothing");
-        if (config.defaultZoomLevel <= 0)
-            Error("defaultZoomLevel", "must be above 0 (the board camera would collapse)");
+        if (!(config.defaultZoomLevel > 0 && float.IsFinite(config.defaultZoomLevel)))
+            Error("defaultZoomLevel", $"must be a number above 0, not {Number(config.defaultZoomLevel)} (the board camera would collapse)");
+        if (!float.IsFinite(config.defaultCanvasScalingMatch))
+            Error("defaultCanvasScalingMatch", $"must be a number (0 follows the screen width, 1 its height), not {Number(config.defaultCanvasScalingMatch)}");
         if (config.numExtraMoves <= 0)
             Warning("numExtraMoves", "the continue offer of move levels gives no moves");
         if (config.numExtraTime <= 0)
@@ -434,8 +436,10 @@ public static class GameConfigurationValidator
             var item = config.resolutionOverrides[i];
             if (item is null)
                 Error($"resolutionOverrides[{i}]", "is null");
-            else if (item.zoomLevel <= 0)
-                Error($"resolutionOverrides[{i}].zoomLevel", "must be above 0");
+            else if (!(item.zoomLevel > 0 && float.IsFinite(item.zoomLevel)))
+                Error($"resolutionOverrides[{i}].zoomLevel", $"must be a number above 0, not {Number(item.zoomLevel)}");
+            else if (!float.IsFinite(item.canvasScalingMatch))
+                Error($"resolutionOverrides[{i}].canvasScalingMatch", $"must be a number, not {Number(item.canvasScalingMatch)}");
         }
         for (var i = 0; i < config.iapItems.Count; i++)
         {
@@ -453,6 +457,8 @@ public static class GameConfigurationValidator
             Error("spinWheelCost", "prices must not be negative");
         return messages;
     }
+
+    private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static void CheckBoosterMap(Dictionary<BoosterType, int> map, string place, Action<string, string> error)
     {

@@ -123,11 +123,39 @@ public class ReadingRulesTests
     [InlineData("Infinity")]
     [InlineData("NaN")]
     [InlineData("-Infinity")]
-    public void NamedFloatingPointTokensAreSyntaxErrors(string json)
+    public void NamedFloatingPointTokensAreDoublesThatNoIntegerFieldTakes(string json)
     {
-        // deliberate difference: System.Text.Json's tokenizer does not
-        // accept these bare words, and no shipped document needs them.
-        Assert.StartsWith("syntax error", FailField<Level>("limit", json).Message);
+        var error = FailField<Level>("limit", json);
+        Assert.Equal($"{json} is not a finite number", error.Message);
+        Assert.Contains("not ", FailField<Level>("limitType", json).Message);
+    }
+
+    [Theory]
+    [InlineData("Infinity", float.PositiveInfinity)]
+    [InlineData("-Infinity", float.NegativeInfinity)]
+    [InlineData("NaN", float.NaN)]
+    public void FloatFieldsTakeTheNamedFloatingPointTokens(string json, float expected)
+    {
+        Assert.Equal(expected, ReadField<GameConfiguration>("defaultZoomLevel", json).defaultZoomLevel);
+        var items = Docs.ReadConfig("{ \"resolutionOverrides\": [ { \"zoomLevel\": " + json + "}, { \"zoomLevel\":" + json + ",\"width\": 1 } ] }").resolutionOverrides;
+        Assert.All(items, item => Assert.Equal(expected, item.zoomLevel));
+    }
+
+    [Theory]
+    [InlineData("\"NaN\"")]        // a string
+    [InlineData("nan")]
+    [InlineData("Infinityx")]
+    [InlineData("+Infinity")]
+    [InlineData("-NaN")]
+    public void OnlyTheExactNamedTokensAreNumbers(string json)
+    {
+        FailField<GameConfiguration>("defaultZoomLevel", json);
+    }
+
+    [Fact]
+    public void NamedTokensInsideStringsStayText()
+    {
+        Assert.Equal("NaN Infinity -Infinity", ReadField<GameConfiguration>("adsGameIdAndroid", "\"NaN Infinity -Infinity\"").adsGameIdAndroid);
     }
 
     [Theory]
