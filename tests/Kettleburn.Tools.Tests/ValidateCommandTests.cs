@@ -1,3 +1,5 @@
+using Kettleburn.Engine;
+
 namespace Kettleburn.Tools.Tests;
 
 public class ValidateCommandTests
@@ -110,6 +112,31 @@ public class ValidateCommandTests
              Path.Combine(folder.Path, "Levels", "10.json"), "3 documents checked, 1 failed"],
             names);
         Assert.Contains(run.OutLines, l => l.Contains("game_configuration.json: error: maxLives, line 1: must be above 0"));
+    }
+
+    [Fact]
+    public void AShippedLevelFileTheGameNeverLoadsIsAnErrorNotACrash()
+    {
+        using var folder = new TempFolder();
+        folder.Write("game_configuration.json", File.ReadAllText(Path.Combine(TextResources.Root, "game_configuration.json")));
+        folder.Write("Levels/1.json", Level(1));
+        folder.Write("Levels/02.json", Level(2));
+        folder.Write("Levels/draft.json", Level(3));
+        var previous = TextResources.Root;
+        TextResources.Root = folder.Path;
+        try
+        {
+            var run = ToolRun.Of("validate");
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("Levels/1: ok", run.OutLines);
+            Assert.Contains("Levels/02: error: (document): the game never loads this file; a level is named by its number without leading zeros (Levels/1.json, Levels/2.json, ...)", run.OutLines);
+            Assert.Contains(run.OutLines, l => l.StartsWith("Levels/draft: error: (document): the game never loads this file", StringComparison.Ordinal));
+            Assert.Equal("4 documents checked, 2 failed", run.OutLines[^1]);
+        }
+        finally
+        {
+            TextResources.Root = previous;
+        }
     }
 
     [Fact]

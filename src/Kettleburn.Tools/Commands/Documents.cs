@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kettleburn.Core;
 using Kettleburn.Engine;
 using Kettleburn.Game.Common;
@@ -56,17 +57,26 @@ public static class Documents
     }
 
     /// <summary>The numbers of the shipped level documents, ascending.</summary>
-    public static List<int> ShippedLevelNumbers()
+    public static List<int> ShippedLevelNumbers() =>
+        ShippedLevelStems().Where(IsLevelName).Select(stem => int.Parse(stem, CultureInfo.InvariantCulture)).Order().ToList();
+
+    /// <summary>
+    /// Shipped level files the game never loads: it asks for "Levels/" + the number without
+    /// leading zeros, so "07.json" or "draft.json" are never read.
+    /// </summary>
+    public static List<string> StrayLevelNames() =>
+        ShippedLevelStems().Where(stem => !IsLevelName(stem)).Order(StringComparer.Ordinal).Select(stem => LevelsFolder + "/" + stem).ToList();
+
+    private static IEnumerable<string> ShippedLevelStems()
     {
         var folder = Path.Combine(TextResources.Root, LevelsFolder);
-        if (!Directory.Exists(folder))
-            return [];
-        return Directory.EnumerateFiles(folder, "*.json")
-            .Select(path => LevelValidator.NumberInName(path))
-            .OfType<int>()
-            .Order()
-            .ToList();
+        return Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>()
+            : [];
     }
+
+    private static bool IsLevelName(string stem) =>
+        LevelValidator.NumberInName(stem) is { } number && number.ToString(CultureInfo.InvariantCulture) == stem;
 
     /// <summary>The *.json files under a folder, folder by folder, level numbers in numeric order.</summary>
     public static IEnumerable<string> FilesUnder(string directory) =>

@@ -1,3 +1,4 @@
+using Kettleburn.Core;
 using Kettleburn.Engine;
 
 namespace Kettleburn.Tools.Commands;
@@ -58,6 +59,12 @@ public sealed class ValidateCommand : ICommand
             }
             foreach (var source in shipped)
                 Report(Documents.Check(source));
+            foreach (var stray in Documents.StrayLevelNames())
+            {
+                count++;
+                failed++;
+                stdout.WriteLine($"{stray}: error: {DocumentError.WholeDocument}: the game never loads this file; a level is named by its number without leading zeros ({Documents.LevelsFolder}/1.json, {Documents.LevelsFolder}/2.json, ...)");
+            }
             var numbers = Documents.ShippedLevelNumbers();
             var gaps = Enumerable.Range(1, numbers.Count == 0 ? 0 : numbers[^1]).Except(numbers).ToList();
             if (numbers.Count == 0 || gaps.Count > 0)
