@@ -393,6 +393,9 @@ public static class LevelValidator
 /// <summary>Checks of the game configuration beyond reading.</summary>
 public static class GameConfigurationValidator
 {
+    public const int DailyBonusDays = 7;
+    public const int SpinWheelSegments = 8;
+
     public static List<ValidationMessage> Validate(GameConfiguration config)
     {
         var messages = new List<ValidationMessage>();
@@ -453,6 +456,11 @@ public static class GameConfigurationValidator
         }
         CheckPrizes(config.dailyBonus.Cast<object?>().ToList(), "dailyBonus", Error);
         CheckPrizes(config.spinWheelItems.Cast<object?>().ToList(), "spinWheelItems", Error);
+        // the lists cannot be shortened, but longer ones are never used past these counts
+        if (config.dailyBonus.Count > DailyBonusDays)
+            Warning($"dailyBonus[{DailyBonusDays}]", $"the daily bonus runs over {DailyBonusDays} days; days after the seventh are never given");
+        if (config.spinWheelItems.Count > SpinWheelSegments)
+            Warning($"spinWheelItems[{SpinWheelSegments}]", $"the wheel has {SpinWheelSegments} segments; prizes after the eighth are never won");
         if (config.spinWheelCost < 0 || config.spinWheelCostIncrement < 0)
             Error("spinWheelCost", "prices must not be negative");
         return messages;

@@ -200,4 +200,20 @@ public class ConfigurationTests
         var errors = GameConfigurationValidator.Validate(config).Where(m => m.IsError).Select(m => m.Place).ToList();
         Assert.Equal([place], errors);
     }
+
+    [Fact]
+    public void PrizesBeyondTheSevenDaysAndTheEightSegmentsAreNeverGiven()
+    {
+        var config = Docs.ReadConfig("""
+            { "maxLives": 5, "timeToNextLife": 1800, "defaultTileScore": 20, "numExtraMoves": 5, "numExtraTime": 10, "defaultZoomLevel": 1,
+              "dailyBonus": [ {}, {}, {}, {}, {}, {}, {}, { "type": "Lives", "amount": 1 } ],
+              "spinWheelItems": [ {}, {}, {}, {}, {}, {}, {}, {}, { "type": "Bomb", "amount": 1 }, { "type": "Bomb", "amount": 2 } ] }
+            """);
+        var findings = GameConfigurationValidator.Validate(config);
+        Assert.DoesNotContain(findings, m => m.IsError);
+        Assert.Equal(["dailyBonus[7]", "spinWheelItems[8]"], findings.Select(m => m.Place));
+        Assert.Empty(GameConfigurationValidator.Validate(Docs.ReadConfig("""
+            { "maxLives": 5, "timeToNextLife": 1800, "defaultTileScore": 20, "numExtraMoves": 5, "numExtraTime": 10, "defaultZoomLevel": 1 }
+            """)));
+    }
 }
