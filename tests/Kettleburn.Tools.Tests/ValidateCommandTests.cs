@@ -97,6 +97,22 @@ public class ValidateCommandTests
     }
 
     [Fact]
+    public void MembersThatNameNoFieldAreIgnoredButPointedOut()
+    {
+        using var folder = new TempFolder();
+        var file = folder.Write("3.json", Level(3)
+            .Replace("\"limit\": 20,", "\"limit\": 20, \"collectableChanse\": 10, \"Limit\": 30, \"$comment\": \"fine\",")
+            .Replace("\"type\": \"RandomCandy\" },\n", "\"typ\": \"RedCandy\", \"type\": \"RandomCandy\" },\n"));
+        var run = ToolRun.Of("validate", file);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains($"{file}: ok", run.OutLines);
+        Assert.Contains($"{file}: warning: collectableChanse, line 9: Level has no member of this name; it is ignored", run.OutLines);
+        Assert.Contains($"{file}: warning: Limit, line 9: Level has no member of this name; it is ignored (names are exact: \"limit\"?)", run.OutLines);
+        Assert.Contains($"{file}: warning: tiles[0].typ, line 4: CandyTile has no member of this name; it is ignored", run.OutLines);
+        Assert.DoesNotContain(run.OutLines, l => l.Contains("$comment"));
+    }
+
+    [Fact]
     public void AFolderStandsForItsDocumentsInNumericOrder()
     {
         using var folder = new TempFolder();

@@ -37,6 +37,9 @@ public sealed class DocumentResult<T> where T : class
 
     public bool Succeeded => Value is not null;
 
+    /// <summary>Members that name no field of their record, ignored under the reading rules (not errors).</summary>
+    public IReadOnlyList<DocumentError> IgnoredMembers { get; init; } = [];
+
     /// <summary>The first error, or null.</summary>
     public DocumentError? Error => Errors.Count > 0 ? Errors[0] : null;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Kettleburn.Engine;
@@ -22,6 +23,7 @@ public sealed class JsonDocumentReader
 
     private readonly List<DocumentError> errors = new();
     private readonly Dictionary<string, int> lineOfPath = new(StringComparer.Ordinal);
+    private readonly List<DocumentError> ignored = new();
     private string document = "";
     private int[] lineStarts = [];
 
@@ -160,6 +162,7 @@ public sealed class JsonDocumentReader
     {
         errors.Clear();
         lineOfPath.Clear();
+        ignored.Clear();
         document = documentName;
         lineStarts = [0];
     }
@@ -167,7 +170,10 @@ public sealed class JsonDocumentReader
     private DocumentResult<T> Finish<T>(T? value) where T : class
     {
         var sorted = errors.Select((e, i) => (e, i)).OrderBy(p => p.e.Line).ThenBy(p => p.i).Select(p => p.e).ToArray();
-        var result = new DocumentResult<T>(document, value, sorted, new Dictionary<string, int>(lineOfPath, StringComparer.Ordinal));
+        var result = new DocumentResult<T>(document, value, sorted, new Dictionary<string, int>(lineOfPath, StringComparer.Ordinal))
+        {
+            IgnoredMembers = ignored.ToArray(),
+        };
         foreach (var error in result.Errors)
             Log.Error("Cannot read document " + error);
         return result;
@@ -455,8 +461,13 @@ public sealed class JsonDocumentReader
         var ok = true;
         foreach (var member in node.Members!)
         {
-            if (member.Name.StartsWith('$') || !fields.TryGetValue(member.Name, out var field))
-                continue; // reserved, or no such field: ignored
+            if (member.Name.StartsWith('$'))
+                continue; // reserved
+            if (!fields.TryGetValue(member.Name, out var field))
+            {
+                NoteIgnored(kind, fields, DocumentSchema.Member(path, member.Name), member);
+                continue;
+            }
             if (TryConvert(field.FieldType, member.Value, field.GetValue(instance), DocumentSchema.Member(path, member.Name), out var fieldValue))
                 field.SetValue(instance, fieldValue);
             else
@@ -464,6 +475,14 @@ public sealed class JsonDocumentReader
         }
         value = instance;
         return ok;
+    }
+
+    /// <summary>A member that names no field is ignored; it is noted, since it is most often a misspelt name.</summary>
+    private void NoteIgnored(Type kind, Dictionary<string, FieldInfo> fields, string path, JsonMember member)
+    {
+        var near = fields.Keys.FirstOrDefault(name => string.Equals(name, member.Name, StringComparison.OrdinalIgnoreCase));
+        var message = $"{kind.Name} has no member of this name; it is ignored" + (near is null ? "" : $" (names are exact: \"{near}\"?)");
+        ignored.Add(new DocumentError(document, path, member.Line, message));
     }
 
     private static string KindList(Type[] kinds) =>

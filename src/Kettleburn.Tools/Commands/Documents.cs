@@ -98,7 +98,9 @@ public static class Documents
         var errors = result.Errors.Select(e => e.Describe()).ToList();
         var findings = result.Value is { } record ? validate(record) : [];
         errors.AddRange(findings.Where(f => f.IsError).Select(f => result.Describe(f.Place, f.Text)));
-        var warnings = findings.Where(f => !f.IsError).Select(f => result.Describe(f.Place, f.Text)).ToList();
+        var warnings = result.IgnoredMembers.Select(m => m.Describe())
+            .Concat(findings.Where(f => !f.IsError).Select(f => result.Describe(f.Place, f.Text)))
+            .ToList();
         return new DocumentCheck(result.Document, errors, warnings);
     }
 

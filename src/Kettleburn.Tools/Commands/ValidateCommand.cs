@@ -19,8 +19,9 @@ public sealed class ValidateCommand : ICommand
         level; a DIR stands for every *.json file under it; a shipped name such as Levels/12
         is accepted too.
         Prints one line per document, "NAME: ok" or one "NAME: error: PLACE, line N: WHAT"
-        line per error, plus "NAME: warning: ..." lines for findings that do not fail it,
-        and a summary. Exits 1 when any document failed.
+        line per error, plus "NAME: warning: ..." lines for findings that do not fail it (a
+        member that names no field, and is ignored, among them), and a summary. Exits 1 when
+        any document failed.
         """;
 
     public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
