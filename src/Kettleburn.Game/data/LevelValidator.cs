@@ -90,7 +90,9 @@ public static class LevelValidator
         }
         if (level.availableColors.Distinct().Count() != level.availableColors.Count)
             Warning("availableColors", "names a colour twice (it is then drawn more often)");
-        if (level.availableColors.Count is > 0 and < 3)
+        if (shapeOk && level.availableColors.Distinct().Count() == 1 && AMatchFits(level))
+            Error("availableColors", "one colour lines up again with every refill, so the board never settles");
+        else if (level.availableColors.Count is > 0 and < 3)
             Warning("availableColors", "with fewer than 3 colours, random candies can form lines at start and refills match endlessly");
 
         // ---- stars ----
@@ -299,6 +301,25 @@ public static class LevelValidator
                     warning(place, $"fewer than {amount} {fruit.collectableType} are placed and collectableChance is 0: the rest appear in about 1 of 100 refills");
                 break;
         }
+    }
+
+    /// <summary>Whether three cells in a line, or a square, could ever hold candies at once.</summary>
+    private static bool AMatchFits(Level level)
+    {
+        bool Free(int x, int y) => level.GetCell(x, y) is not (HoleTile or SpecialBlockTile { type: SpecialBlockType.Unbreakable })
+                                   && x < level.width && y < level.height;
+        for (var y = 0; y < level.height; y++)
+        {
+            for (var x = 0; x < level.width; x++)
+            {
+                if (!Free(x, y))
+                    continue;
+                if ((Free(x + 1, y) && Free(x + 2, y)) || (Free(x, y + 1) && Free(x, y + 2))
+                    || (Free(x + 1, y) && Free(x, y + 1) && Free(x + 1, y + 1)))
+                    return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>A blocker in the top row stops its column from ever being refilled from above.</summary>

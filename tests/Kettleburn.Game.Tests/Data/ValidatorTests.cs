@@ -47,6 +47,22 @@ public class ValidatorTests
         Assert.Contains(Errors(Docs.Level().Replace("[ \"Blue\", \"Green\", \"Red\", \"Yellow\" ]", "[ 9, \"Red\", \"Blue\" ]")), e => e.StartsWith("availableColors[0]"));
     }
 
+    [Theory]
+    [InlineData(3, 3, null, true)]                   // rows of three
+    [InlineData(1, 3, null, true)]                   // a column of three
+    [InlineData(2, 2, null, true)]                   // a square
+    [InlineData(2, 1, null, false)]                  // no match fits
+    [InlineData(3, 1, "HoleTile", false)]            // the middle cell is a hole
+    public void OneColourWhereAMatchFitsNeverSettles(int width, int height, string? middle, bool fails)
+    {
+        var cells = Enumerable.Repeat(Docs.Candy(), width * height).ToArray();
+        if (middle is not null)
+            cells[1] = $$"""{ "$type": "{{Ns}}{{middle}}" }""";
+        var json = Docs.Level(width, height, tiles: string.Join(", ", cells)).Replace("[ \"Blue\", \"Green\", \"Red\", \"Yellow\" ]", "[ \"Red\", \"Red\" ]");
+        var errors = Errors(json);
+        Assert.Equal(fails, errors.Contains("availableColors: one colour lines up again with every refill, so the board never settles"));
+    }
+
     [Fact]
     public void AllFourBoosterKeys()
     {
