@@ -69,6 +69,8 @@ public static class LevelValidator
         // ---- board shape ----
         if (level.width <= 0 || level.height <= 0)
             Error("width", $"the board must be at least 1 x 1, not {level.width} x {level.height}");
+        else if (level.width == 1)
+            Error("width", "a board needs at least 2 columns: the camera is sized from the width less one column, so a single column shows nothing to press");
         var cellCount = Math.Max(level.width, 0) * Math.Max(level.height, 0);
         var shapeOk = level.width > 0 && level.height > 0 && level.tiles.Count == cellCount;
         if (level.width > 0 && level.height > 0 && level.tiles.Count != cellCount)

@@ -39,6 +39,17 @@ public class ValidatorTests
         Assert.Contains(Errors(Docs.Level(2, 2, tiles: Docs.Candy())), e => e.StartsWith("tiles: holds 1 cells"));
     }
 
+    [Theory]
+    [InlineData(1, 5, true)]
+    [InlineData(2, 5, false)]
+    [InlineData(5, 1, false)]
+    public void ASingleColumnCannotBeShown(int width, int height, bool fails)
+    {
+        var cells = string.Join(", ", Enumerable.Repeat(Docs.Candy(), width * height));
+        Assert.Equal(fails, Errors(Docs.Level(width, height, tiles: cells)).Contains(
+            "width: a board needs at least 2 columns: the camera is sized from the width less one column, so a single column shows nothing to press"));
+    }
+
     [Fact]
     public void AtLeastOneColour()
     {
