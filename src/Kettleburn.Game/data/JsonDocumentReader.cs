@@ -465,7 +465,7 @@ public sealed class JsonDocumentReader
                 continue; // reserved
             if (!fields.TryGetValue(member.Name, out var field))
             {
-                NoteIgnored(kind, fields, DocumentSchema.Member(path, member.Name), member);
+                NoteIgnored(declared, kind, typeNode is null, fields, DocumentSchema.Member(path, member.Name), member);
                 continue;
             }
             if (TryConvert(field.FieldType, member.Value, field.GetValue(instance), DocumentSchema.Member(path, member.Name), out var fieldValue))
@@ -478,10 +478,17 @@ public sealed class JsonDocumentReader
     }
 
     /// <summary>A member that names no field is ignored; it is noted, since it is most often a misspelt name.</summary>
-    private void NoteIgnored(Type kind, Dictionary<string, FieldInfo> fields, string path, JsonMember member)
+    private void NoteIgnored(Type declared, Type kind, bool kindLeftOut, Dictionary<string, FieldInfo> fields, string path, JsonMember member)
     {
+        var message = $"{kind.Name} has no member of this name; it is ignored";
         var near = fields.Keys.FirstOrDefault(name => string.Equals(name, member.Name, StringComparison.OrdinalIgnoreCase));
-        var message = $"{kind.Name} has no member of this name; it is ignored" + (near is null ? "" : $" (names are exact: \"{near}\"?)");
+        var owners = kindLeftOut
+            ? DocumentSchema.KindsOf(declared).Where(k => k != kind && DocumentSchema.FieldsByName(k).ContainsKey(member.Name)).ToList()
+            : [];
+        if (near is not null)
+            message += $" (names are exact: \"{near}\"?)";
+        else if (owners.Count > 0)
+            message += $" (without \"$type\" the item is read as a plain {kind.Name}; \"{member.Name}\" belongs to {string.Join(", ", owners.Select(k => k.Name))})";
         ignored.Add(new DocumentError(document, path, member.Line, message));
     }
 

@@ -478,6 +478,22 @@ public class ReadingRulesTests
     }
 
     [Fact]
+    public void IgnoredMembersAreNotedWithAHintWhenOnlyTheKindIsMissing()
+    {
+        var result = Docs.Read<Level>($$"""
+            { "tiles": [ { "type": "RedCandy" }, { "$type": "{{Ns}}HoleTile", "type": "RedCandy" } ],
+              "Limit": 3, "$note": "reserved" }
+            """);
+        Assert.True(result.Succeeded);
+        Assert.Equal(
+            ["tiles[0].type, line 1: LevelTile has no member of this name; it is ignored (without \"$type\" the item is read as a plain LevelTile; "
+                + "\"type\" belongs to CandyTile, SpecialCandyTile, SpecialBlockTile, CollectableTile)",
+             "tiles[1].type, line 1: HoleTile has no member of this name; it is ignored",
+             "Limit, line 2: Level has no member of this name; it is ignored (names are exact: \"limit\"?)"],
+            result.IgnoredMembers.Select(m => m.Describe()));
+    }
+
+    [Fact]
     public void FieldsOfOtherKindsAreIgnored()
     {
         var level = Docs.ReadLevel($$"""{ "tiles": [ { "$type": "{{Ns}}HoleTile", "type": "NoSuchThing" } ] }""");
