@@ -114,6 +114,9 @@ public static class Documents
                 stderr.WriteLine($"{source.Name}: error: {error.Describe()}");
             return CommandLine.Failure;
         }
+        // what was left out of the record is not in the printout, so say it beside it
+        foreach (var ignored in result.IgnoredMembers)
+            stderr.WriteLine($"{source.Name}: warning: {ignored.Describe()}");
         stdout.Write(JsonDocumentWriter.Write(result.Value));
         return CommandLine.Success;
     }
