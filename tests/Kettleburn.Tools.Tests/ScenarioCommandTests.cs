@@ -101,6 +101,34 @@ public class ScenarioCommandTests
     }
 
     [Fact]
+    public void PlayLinesHaveExactlyTheDocumentedKeysInOrder()
+    {
+        var run = ToolRun.Of("play", Fixture("cascade.json"), "--moves", "3,4>3,5");
+        Assert.Equal(0, run.ExitCode);
+        // the starting board of a level without random cells is the same for every seed
+        Assert.Equal(
+            """{"move":null,"accepted":null,"board":["B.G.O.P.Y.B.G.","O.P.Y.B.G.O.P.","Y.B.G.O.P.Y.B.","G.Y.Y.G.B.G.O.","Y.Y.B.R.O.P.Y.","B.R.R.P.Y.B.G."],"elements":[".......",".......",".......",".......",".......","......."],"score":0,"limit":20,"collectedCandies":{"Blue":0,"Green":0,"Orange":0,"Purple":0,"Red":0,"Yellow":0},"collectedElements":{"None":0,"Honey":0,"Ice":0,"Syrup1":0,"Syrup2":0},"collectedSpecialBlocks":{"Marshmallow":0,"Chocolate":0,"Unbreakable":0},"collectedCollectables":{"Cherry":0,"Watermelon":0},"destroyedAllChocolates":false,"ended":null,"stars":null}""",
+            run.OutLines[0]);
+        var move = JsonDocument.Parse(run.OutLines[1]).RootElement;
+        Assert.Equal(
+            ["move", "accepted", "board", "elements", "score", "limit", "collectedCandies", "collectedElements",
+             "collectedSpecialBlocks", "collectedCollectables", "destroyedAllChocolates", "ended", "stars"],
+            move.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(0, move.GetProperty("move").GetInt32());
+        Assert.True(move.GetProperty("accepted").GetBoolean());
+        Assert.Equal(["Blue", "Green", "Orange", "Purple", "Red", "Yellow"], move.GetProperty("collectedCandies").EnumerateObject().Select(p => p.Name));
+    }
+
+    [Fact]
+    public void MatchesPrintsExactlyTheDocumentedKeysInOrder()
+    {
+        var run = ToolRun.Of("matches", Fixture("t-shape.json"));
+        var line = JsonDocument.Parse(Assert.Single(run.OutLines)).RootElement;
+        Assert.Equal(["board", "detectors", "possibleSwaps"], line.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["tShaped", "lShaped", "horizontal", "vertical", "square"], line.GetProperty("detectors").EnumerateObject().Select(p => p.Name));
+    }
+
+    [Fact]
     public void MatchesListsEveryDetectorsMatchesAndThePossibleSwaps()
     {
         using var folder = new TempFolder();

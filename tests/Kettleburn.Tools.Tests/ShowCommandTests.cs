@@ -45,6 +45,17 @@ public class ShowCommandTests
     }
 
     [Fact]
+    public void LevelShowTellsOnStandardErrorWhichMembersItIgnored()
+    {
+        using var folder = new TempFolder();
+        var file = folder.Write("tiny.json", "{ \"id\": 2,\n  \"Limit\": 30 }");
+        var run = ToolRun.Of("level", "show", file);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("\"limit\": 0,", run.Out);
+        Assert.Equal($"{file}: warning: Limit, line 2: Level has no member of this name; it is ignored (names are exact: \"limit\"?)", run.Err.Trim());
+    }
+
+    [Fact]
     public void LevelShowOfABadFileWritesTheErrorToStandardError()
     {
         using var folder = new TempFolder();

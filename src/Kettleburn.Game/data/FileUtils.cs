@@ -9,8 +9,8 @@ public static class FileUtils
     public static bool FileExists(string path) => TextResources.Exists(path);
 
     /// <summary>
-    /// Loads the text resource <paramref name="path"/> into a new T under the reading rules of
-    /// the reading rules; null when the load failed (each error is logged with Log.Error).
+    /// Loads the text resource <paramref name="path"/> into a new T under the document reading
+    /// rules; null when the load failed (each error is logged with Log.Error).
     /// </summary>
     public static T? LoadJsonFile<T>(string path) where T : class => LoadJsonFile<T>(new JsonDocumentReader(), path);
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Kettleburn.Engine;
@@ -21,6 +22,8 @@ public sealed class JsonDocumentReader
     public const int MaxErrors = 50;
 
     private readonly List<DocumentError> errors = new();
+    private readonly Dictionary<string, int> lineOfPath = new(StringComparer.Ordinal);
+    private readonly List<DocumentError> ignored = new();
     private string document = "";
     private int[] lineStarts = [];
 
@@ -42,13 +45,14 @@ public sealed class JsonDocumentReader
     {
         Begin(documentName);
         var bytes = Encoding.UTF8.GetBytes(BlankComments(text));
+        var namedNumbers = StandInForNamedNumbers(bytes);
         IndexLines(bytes);
         if (text.AsSpan().Trim().Length == 0)
         {
             Fail(DocumentError.WholeDocument, 0, "the document is empty");
             return Finish<T>(null);
         }
-        var root = new JsonTreeParser(this, bytes).ParseFirstValue();
+        var root = new JsonTreeParser(this, bytes, namedNumbers).ParseFirstValue();
         if (root is null)
             return Finish<T>(null);
         var ok = TryConvert(typeof(T), root, null, "", out var value);
@@ -101,9 +105,64 @@ public sealed class JsonDocumentReader
         return new string(chars);
     }
 
+    private static readonly (string Word, string StandIn, double Value)[] NamedNumbers =
+    [
+        ("-Infinity", "-1e999999", double.NegativeInfinity),
+        ("Infinity", "1e999999", double.PositiveInfinity),
+        ("NaN", "0e0", double.NaN),
+    ];
+
+    /// <summary>
+    /// The number tokens Infinity, -Infinity and NaN are doubles, but System.Text.Json's
+    /// tokenizer knows no such words: each whole token outside strings is overwritten by a
+    /// number of the same length, and its offset remembered so the value is read as named.
+    /// </summary>
+    internal static Dictionary<long, (string Word, double Value)> StandInForNamedNumbers(byte[] bytes)
+    {
+        var found = new Dictionary<long, (string, double)>();
+        var inString = false;
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            var b = bytes[i];
+            if (inString)
+            {
+                if (b == (byte)'\\')
+                    i++;
+                else if (b == (byte)'"')
+                    inString = false;
+                continue;
+            }
+            if (b == (byte)'"')
+            {
+                inString = true;
+                continue;
+            }
+            if (b is not ((byte)'-' or (byte)'I' or (byte)'N') || (i > 0 && !IsTokenEnd(bytes[i - 1]) && bytes[i - 1] is not ((byte)':' or (byte)'[')))
+                continue;
+            foreach (var (word, standIn, value) in NamedNumbers)
+            {
+                var end = i + word.Length;
+                if (end <= bytes.Length && (end == bytes.Length || IsTokenEnd(bytes[end]))
+                    && bytes.AsSpan(i, word.Length).SequenceEqual(Encoding.ASCII.GetBytes(word)))
+                {
+                    Encoding.ASCII.GetBytes(standIn).CopyTo(bytes, i);
+                    found[i] = (word, value);
+                    i = end - 1;
+                    break;
+                }
+            }
+        }
+        return found;
+    }
+
+    // a number token runs up to the next whitespace, ",", "]" or "}"
+    private static bool IsTokenEnd(byte b) => b is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r' or (byte)',' or (byte)']' or (byte)'}';
+
     private void Begin(string documentName)
     {
         errors.Clear();
+        lineOfPath.Clear();
+        ignored.Clear();
         document = documentName;
         lineStarts = [0];
     }
@@ -111,7 +170,10 @@ public sealed class JsonDocumentReader
     private DocumentResult<T> Finish<T>(T? value) where T : class
     {
         var sorted = errors.Select((e, i) => (e, i)).OrderBy(p => p.e.Line).ThenBy(p => p.i).Select(p => p.e).ToArray();
-        var result = new DocumentResult<T>(document, value, sorted);
+        var result = new DocumentResult<T>(document, value, sorted, new Dictionary<string, int>(lineOfPath, StringComparer.Ordinal))
+        {
+            IgnoredMembers = ignored.ToArray(),
+        };
         foreach (var error in result.Errors)
             Log.Error("Cannot read document " + error);
         return result;
@@ -135,6 +197,9 @@ public sealed class JsonDocumentReader
     }
 
     internal bool TooManyErrors => errors.Count >= MaxErrors;
+
+    /// <summary>Notes where a member or an item starts; the first of duplicates keeps its line.</summary>
+    internal void NoteLine(string path, int line) => lineOfPath.TryAdd(path, line);
 
     internal void Fail(string place, int line, string message)
     {
@@ -396,8 +461,13 @@ public sealed class JsonDocumentReader
         var ok = true;
         foreach (var member in node.Members!)
         {
-            if (member.Name.StartsWith('$') || !fields.TryGetValue(member.Name, out var field))
-                continue; // reserved, or no such field: ignored
+            if (member.Name.StartsWith('$'))
+                continue; // reserved
+            if (!fields.TryGetValue(member.Name, out var field))
+            {
+                NoteIgnored(declared, kind, typeNode is null, fields, DocumentSchema.Member(path, member.Name), member);
+                continue;
+            }
             if (TryConvert(field.FieldType, member.Value, field.GetValue(instance), DocumentSchema.Member(path, member.Name), out var fieldValue))
                 field.SetValue(instance, fieldValue);
             else
@@ -405,6 +475,21 @@ public sealed class JsonDocumentReader
         }
         value = instance;
         return ok;
+    }
+
+    /// <summary>A member that names no field is ignored; it is noted, since it is most often a misspelt name.</summary>
+    private void NoteIgnored(Type declared, Type kind, bool kindLeftOut, Dictionary<string, FieldInfo> fields, string path, JsonMember member)
+    {
+        var message = $"{kind.Name} has no member of this name; it is ignored";
+        var near = fields.Keys.FirstOrDefault(name => string.Equals(name, member.Name, StringComparison.OrdinalIgnoreCase));
+        var owners = kindLeftOut
+            ? DocumentSchema.KindsOf(declared).Where(k => k != kind && DocumentSchema.FieldsByName(k).ContainsKey(member.Name)).ToList()
+            : [];
+        if (near is not null)
+            message += $" (names are exact: \"{near}\"?)";
+        else if (owners.Count > 0)
+            message += $" (without \"$type\" the item is read as a plain {kind.Name}; \"{member.Name}\" belongs to {string.Join(", ", owners.Select(k => k.Name))})";
+        ignored.Add(new DocumentError(document, path, member.Line, message));
     }
 
     private static string KindList(Type[] kinds) =>
@@ -447,12 +532,14 @@ public sealed class JsonDocumentReader
     private ref struct JsonTreeParser
     {
         private readonly JsonDocumentReader owner;
+        private readonly Dictionary<long, (string Word, double Value)> namedNumbers;
         private Utf8JsonReader reader;
         private string path = "";
 
-        public JsonTreeParser(JsonDocumentReader owner, byte[] bytes)
+        public JsonTreeParser(JsonDocumentReader owner, byte[] bytes, Dictionary<long, (string Word, double Value)> namedNumbers)
         {
             this.owner = owner;
+            this.namedNumbers = namedNumbers;
             reader = new Utf8JsonReader(bytes, new JsonReaderOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
@@ -510,6 +597,8 @@ public sealed class JsonDocumentReader
 
         private JsonNode ReadNumber(int line)
         {
+            if (namedNumbers.TryGetValue(reader.TokenStartIndex, out var named))
+                return new JsonNode(JsonKind.Double, line) { Text = named.Word, Double = named.Value };
             var raw = Encoding.UTF8.GetString(reader.ValueSpan);
             var node = new JsonNode(JsonKind.Integer, line) { Text = raw };
             if (raw.AsSpan().IndexOfAny(".eE") >= 0)
@@ -540,6 +629,7 @@ public sealed class JsonDocumentReader
                 var name = reader.GetString()!;
                 var nameLine = owner.LineOf(reader.TokenStartIndex);
                 path = DocumentSchema.Member(outer, name);
+                owner.NoteLine(path, nameLine);
                 if (!seen.Add(name))
                     owner.Fail(path, nameLine, $"duplicate member \"{name}\"");
                 reader.Read();
@@ -556,6 +646,7 @@ public sealed class JsonDocumentReader
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
                 path = DocumentSchema.Item(outer, node.Items.Count);
+                owner.NoteLine(path, owner.LineOf(reader.TokenStartIndex));
                 node.Items.Add(ReadValue());
                 path = outer;
             }

@@ -155,6 +155,6 @@ public static class JsonDocumentWriter
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    // An infinity reads back from an overflowing number; NaN cannot come from a document.
-    private static string NonFinite(double value) => double.IsNaN(value) ? "null" : value > 0 ? "1e999" : "-1e999";
+    // the number tokens a document may use for them
+    private static string NonFinite(double value) => double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity";
 }

@@ -69,6 +69,8 @@ public static class LevelValidator
         // ---- board shape ----
         if (level.width <= 0 || level.height <= 0)
             Error("width", $"the board must be at least 1 x 1, not {level.width} x {level.height}");
+        else if (level.width == 1)
+            Error("width", "a board needs at least 2 columns: the camera is sized from the width less one column, so a single column shows nothing to press");
         var cellCount = Math.Max(level.width, 0) * Math.Max(level.height, 0);
         var shapeOk = level.width > 0 && level.height > 0 && level.tiles.Count == cellCount;
         if (level.width > 0 && level.height > 0 && level.tiles.Count != cellCount)
@@ -90,7 +92,9 @@ public static class LevelValidator
         }
         if (level.availableColors.Distinct().Count() != level.availableColors.Count)
             Warning("availableColors", "names a colour twice (it is then drawn more often)");
-        if (level.availableColors.Count is > 0 and < 3)
+        if (shapeOk && level.availableColors.Distinct().Count() == 1 && AMatchFits(level))
+            Error("availableColors", "one colour lines up again with every refill, so the board never settles");
+        else if (level.availableColors.Count is > 0 and < 3)
             Warning("availableColors", "with fewer than 3 colours, random candies can form lines at start and refills match endlessly");
 
         // ---- stars ----
@@ -301,6 +305,25 @@ public static class LevelValidator
         }
     }
 
+    /// <summary>Whether three cells in a line, or a square, could ever hold candies at once.</summary>
+    private static bool AMatchFits(Level level)
+    {
+        bool Free(int x, int y) => level.GetCell(x, y) is not (HoleTile or SpecialBlockTile { type: SpecialBlockType.Unbreakable })
+                                   && x < level.width && y < level.height;
+        for (var y = 0; y < level.height; y++)
+        {
+            for (var x = 0; x < level.width; x++)
+            {
+                if (!Free(x, y))
+                    continue;
+                if ((Free(x + 1, y) && Free(x + 2, y)) || (Free(x, y + 1) && Free(x, y + 2))
+                    || (Free(x + 1, y) && Free(x, y + 1) && Free(x + 1, y + 1)))
+                    return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>A blocker in the top row stops its column from ever being refilled from above.</summary>
     private static void CheckTopRow(Level level, Action<string, string> warning)
     {
@@ -393,6 +416,9 @@ public static class LevelValidator
 /// <summary>Checks of the game configuration beyond reading.</summary>
 public static class GameConfigurationValidator
 {
+    public const int DailyBonusDays = 7;
+    public const int SpinWheelSegments = 8;
+
     public static List<ValidationMessage> Validate(GameConfiguration config)
     {
         var messages = new List<ValidationMessage>();
@@ -405,8 +431,10 @@ public static class GameConfigurationValidator
             Error("timeToNextLife", "must be above 0 seconds");
         if (config.defaultTileScore <= 0)
             Warning("defaultTileScore", "tiles without an override score nothing");
-        if (config.defaultZoomLevel <= 0)
-            Error("defaultZoomLevel", "must be above 0 (the board camera would collapse)");
+        if (!(config.defaultZoomLevel > 0 && float.IsFinite(config.defaultZoomLevel)))
+            Error("defaultZoomLevel", $"must be a number above 0, not {Number(config.defaultZoomLevel)} (the board camera would collapse)");
+        if (!float.IsFinite(config.defaultCanvasScalingMatch))
+            Error("defaultCanvasScalingMatch", $"must be a number (0 follows the screen width, 1 its height), not {Number(config.defaultCanvasScalingMatch)}");
         if (config.numExtraMoves <= 0)
             Warning("numExtraMoves", "the continue offer of move levels gives no moves");
         if (config.numExtraTime <= 0)
@@ -434,8 +462,10 @@ public static class GameConfigurationValidator
             var item = config.resolutionOverrides[i];
             if (item is null)
                 Error($"resolutionOverrides[{i}]", "is null");
-            else if (item.zoomLevel <= 0)
-                Error($"resolutionOverrides[{i}].zoomLevel", "must be above 0");
+            else if (!(item.zoomLevel > 0 && float.IsFinite(item.zoomLevel)))
+                Error($"resolutionOverrides[{i}].zoomLevel", $"must be a number above 0, not {Number(item.zoomLevel)}");
+            else if (!float.IsFinite(item.canvasScalingMatch))
+                Error($"resolutionOverrides[{i}].canvasScalingMatch", $"must be a number, not {Number(item.canvasScalingMatch)}");
         }
         for (var i = 0; i < config.iapItems.Count; i++)
         {
@@ -449,10 +479,17 @@ public static class GameConfigurationValidator
         }
         CheckPrizes(config.dailyBonus.Cast<object?>().ToList(), "dailyBonus", Error);
         CheckPrizes(config.spinWheelItems.Cast<object?>().ToList(), "spinWheelItems", Error);
+        // the lists cannot be shortened, but longer ones are never used past these counts
+        if (config.dailyBonus.Count > DailyBonusDays)
+            Warning($"dailyBonus[{DailyBonusDays}]", $"the daily bonus runs over {DailyBonusDays} days; days after the seventh are never given");
+        if (config.spinWheelItems.Count > SpinWheelSegments)
+            Warning($"spinWheelItems[{SpinWheelSegments}]", $"the wheel has {SpinWheelSegments} segments; prizes after the eighth are never won");
         if (config.spinWheelCost < 0 || config.spinWheelCostIncrement < 0)
             Error("spinWheelCost", "prices must not be negative");
         return messages;
     }
+
+    private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static void CheckBoosterMap(Dictionary<BoosterType, int> map, string place, Action<string, string> error)
     {

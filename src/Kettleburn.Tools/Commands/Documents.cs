@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kettleburn.Core;
 using Kettleburn.Engine;
 using Kettleburn.Game.Common;
@@ -56,17 +57,26 @@ public static class Documents
     }
 
     /// <summary>The numbers of the shipped level documents, ascending.</summary>
-    public static List<int> ShippedLevelNumbers()
+    public static List<int> ShippedLevelNumbers() =>
+        ShippedLevelStems().Where(IsLevelName).Select(stem => int.Parse(stem, CultureInfo.InvariantCulture)).Order().ToList();
+
+    /// <summary>
+    /// Shipped level files the game never loads: it asks for "Levels/" + the number without
+    /// leading zeros, so "07.json" or "draft.json" are never read.
+    /// </summary>
+    public static List<string> StrayLevelNames() =>
+        ShippedLevelStems().Where(stem => !IsLevelName(stem)).Order(StringComparer.Ordinal).Select(stem => LevelsFolder + "/" + stem).ToList();
+
+    private static IEnumerable<string> ShippedLevelStems()
     {
         var folder = Path.Combine(TextResources.Root, LevelsFolder);
-        if (!Directory.Exists(folder))
-            return [];
-        return Directory.EnumerateFiles(folder, "*.json")
-            .Select(path => LevelValidator.NumberInName(path))
-            .OfType<int>()
-            .Order()
-            .ToList();
+        return Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>()
+            : [];
     }
+
+    private static bool IsLevelName(string stem) =>
+        LevelValidator.NumberInName(stem) is { } number && number.ToString(CultureInfo.InvariantCulture) == stem;
 
     /// <summary>The *.json files under a folder, folder by folder, level numbers in numeric order.</summary>
     public static IEnumerable<string> FilesUnder(string directory) =>
@@ -78,24 +88,20 @@ public static class Documents
     /// <summary>Reads and validates a document.</summary>
     public static DocumentCheck Check(DocumentSource source)
     {
-        var errors = new List<string>();
-        var warnings = new List<string>();
-        List<ValidationMessage> findings;
-        if (source.Kind == DocumentKind.Configuration)
-        {
-            var result = FileUtils.ParseJsonDocument<GameConfiguration>(source.Text, source.Name);
-            errors.AddRange(result.Errors.Select(e => e.Describe()));
-            findings = result.Value is { } config ? GameConfigurationValidator.Validate(config) : [];
-        }
-        else
-        {
-            var result = FileUtils.ParseJsonDocument<Level>(source.Text, source.Name);
-            errors.AddRange(result.Errors.Select(e => e.Describe()));
-            findings = result.Value is { } level ? LevelValidator.Validate(level, source.Name) : [];
-        }
-        errors.AddRange(findings.Where(f => f.IsError).Select(f => $"{f.Place}: {f.Text}"));
-        warnings.AddRange(findings.Where(f => !f.IsError).Select(f => $"{f.Place}: {f.Text}"));
-        return new DocumentCheck(source.Name, errors, warnings);
+        return source.Kind == DocumentKind.Configuration
+            ? Check(FileUtils.ParseJsonDocument<GameConfiguration>(source.Text, source.Name), GameConfigurationValidator.Validate)
+            : Check(FileUtils.ParseJsonDocument<Level>(source.Text, source.Name), level => LevelValidator.Validate(level, source.Name));
+    }
+
+    private static DocumentCheck Check<T>(DocumentResult<T> result, Func<T, List<ValidationMessage>> validate) where T : class
+    {
+        var errors = result.Errors.Select(e => e.Describe()).ToList();
+        var findings = result.Value is { } record ? validate(record) : [];
+        errors.AddRange(findings.Where(f => f.IsError).Select(f => result.Describe(f.Place, f.Text)));
+        var warnings = result.IgnoredMembers.Select(m => m.Describe())
+            .Concat(findings.Where(f => !f.IsError).Select(f => result.Describe(f.Place, f.Text)))
+            .ToList();
+        return new DocumentCheck(result.Document, errors, warnings);
     }
 
     /// <summary>Reads a document and prints the record as JSON; errors go to standard error.</summary>
@@ -108,6 +114,9 @@ public static class Documents
                 stderr.WriteLine($"{source.Name}: error: {error.Describe()}");
             return CommandLine.Failure;
         }
+        // what was left out of the record is not in the printout, so say it beside it
+        foreach (var ignored in result.IgnoredMembers)
+            stderr.WriteLine($"{source.Name}: warning: {ignored.Describe()}");
         stdout.Write(JsonDocumentWriter.Write(result.Value));
         return CommandLine.Success;
     }

@@ -14,6 +14,7 @@ public sealed class LevelShowCommand : ICommand
         and prints the Level record as indented JSON that is itself a valid level document:
         every field with its value, defaults included, enumerations by name, every cell and
         goal with its "$type". Reading the printed document again gives the same record.
+        Members that the reader ignored (a misspelt name) are listed on standard error.
         On a failed load the errors go to standard error and the exit code is 1.
         """;
 

@@ -1,3 +1,4 @@
+using Kettleburn.Core;
 using Kettleburn.Engine;
 
 namespace Kettleburn.Tools.Commands;
@@ -18,8 +19,9 @@ public sealed class ValidateCommand : ICommand
         level; a DIR stands for every *.json file under it; a shipped name such as Levels/12
         is accepted too.
         Prints one line per document, "NAME: ok" or one "NAME: error: PLACE, line N: WHAT"
-        line per error, plus "NAME: warning: ..." lines for findings that do not fail it,
-        and a summary. Exits 1 when any document failed.
+        line per error, plus "NAME: warning: ..." lines for findings that do not fail it (a
+        member that names no field, and is ignored, among them), and a summary. Exits 1 when
+        any document failed.
         """;
 
     public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
@@ -58,6 +60,12 @@ public sealed class ValidateCommand : ICommand
             }
             foreach (var source in shipped)
                 Report(Documents.Check(source));
+            foreach (var stray in Documents.StrayLevelNames())
+            {
+                count++;
+                failed++;
+                stdout.WriteLine($"{stray}: error: {DocumentError.WholeDocument}: the game never loads this file; a level is named by its number without leading zeros ({Documents.LevelsFolder}/1.json, {Documents.LevelsFolder}/2.json, ...)");
+            }
             var numbers = Documents.ShippedLevelNumbers();
             var gaps = Enumerable.Range(1, numbers.Count == 0 ? 0 : numbers[^1]).Except(numbers).ToList();
             if (numbers.Count == 0 || gaps.Count > 0)

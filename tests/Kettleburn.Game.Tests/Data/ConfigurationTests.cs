@@ -182,4 +182,38 @@ public class ConfigurationTests
         var places = GameConfigurationValidator.Validate(config).Where(m => m.IsError).Select(m => m.Place).ToList();
         Assert.Equal(["maxLives", "defaultZoomLevel", "iapItems[1].storeId", "iapItems[2].storeId", "iapItems[3]", "dailyBonus[0].amount"], places);
     }
+
+    [Theory]
+    [InlineData("NaN", "0.5", "1", "1", "defaultZoomLevel")]
+    [InlineData("Infinity", "0.5", "1", "1", "defaultZoomLevel")]
+    [InlineData("1.2", "NaN", "1", "1", "defaultCanvasScalingMatch")]
+    [InlineData("1.2", "-Infinity", "1", "1", "defaultCanvasScalingMatch")]
+    [InlineData("1.2", "0.5", "NaN", "1", "resolutionOverrides[0].zoomLevel")]
+    [InlineData("1.2", "0.5", "1", "NaN", "resolutionOverrides[0].canvasScalingMatch")]
+    public void ANumberThatIsNoNumberBreaksTheCameraOrTheControls(string zoom, string match, string overrideZoom, string overrideMatch, string place)
+    {
+        var config = Docs.ReadConfig($$"""
+            { "maxLives": 5, "timeToNextLife": 1800, "defaultTileScore": 20, "numExtraMoves": 5, "numExtraTime": 10,
+              "defaultZoomLevel": {{zoom}}, "defaultCanvasScalingMatch": {{match}},
+              "resolutionOverrides": [ { "width": 1, "height": 1, "zoomLevel": {{overrideZoom}}, "canvasScalingMatch": {{overrideMatch}} } ] }
+            """);
+        var errors = GameConfigurationValidator.Validate(config).Where(m => m.IsError).Select(m => m.Place).ToList();
+        Assert.Equal([place], errors);
+    }
+
+    [Fact]
+    public void PrizesBeyondTheSevenDaysAndTheEightSegmentsAreNeverGiven()
+    {
+        var config = Docs.ReadConfig("""
+            { "maxLives": 5, "timeToNextLife": 1800, "defaultTileScore": 20, "numExtraMoves": 5, "numExtraTime": 10, "defaultZoomLevel": 1,
+              "dailyBonus": [ {}, {}, {}, {}, {}, {}, {}, { "type": "Lives", "amount": 1 } ],
+              "spinWheelItems": [ {}, {}, {}, {}, {}, {}, {}, {}, { "type": "Bomb", "amount": 1 }, { "type": "Bomb", "amount": 2 } ] }
+            """);
+        var findings = GameConfigurationValidator.Validate(config);
+        Assert.DoesNotContain(findings, m => m.IsError);
+        Assert.Equal(["dailyBonus[7]", "spinWheelItems[8]"], findings.Select(m => m.Place));
+        Assert.Empty(GameConfigurationValidator.Validate(Docs.ReadConfig("""
+            { "maxLives": 5, "timeToNextLife": 1800, "defaultTileScore": 20, "numExtraMoves": 5, "numExtraTime": 10, "defaultZoomLevel": 1 }
+            """)));
+    }
 }

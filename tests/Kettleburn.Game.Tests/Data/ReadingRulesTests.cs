@@ -123,11 +123,39 @@ public class ReadingRulesTests
     [InlineData("Infinity")]
     [InlineData("NaN")]
     [InlineData("-Infinity")]
-    public void NamedFloatingPointTokensAreSyntaxErrors(string json)
+    public void NamedFloatingPointTokensAreDoublesThatNoIntegerFieldTakes(string json)
     {
-        // deliberate difference: System.Text.Json's tokenizer does not
-        // accept these bare words, and no shipped document needs them.
-        Assert.StartsWith("syntax error", FailField<Level>("limit", json).Message);
+        var error = FailField<Level>("limit", json);
+        Assert.Equal($"{json} is not a finite number", error.Message);
+        Assert.Contains("not ", FailField<Level>("limitType", json).Message);
+    }
+
+    [Theory]
+    [InlineData("Infinity", float.PositiveInfinity)]
+    [InlineData("-Infinity", float.NegativeInfinity)]
+    [InlineData("NaN", float.NaN)]
+    public void FloatFieldsTakeTheNamedFloatingPointTokens(string json, float expected)
+    {
+        Assert.Equal(expected, ReadField<GameConfiguration>("defaultZoomLevel", json).defaultZoomLevel);
+        var items = Docs.ReadConfig("{ \"resolutionOverrides\": [ { \"zoomLevel\": " + json + "}, { \"zoomLevel\":" + json + ",\"width\": 1 } ] }").resolutionOverrides;
+        Assert.All(items, item => Assert.Equal(expected, item.zoomLevel));
+    }
+
+    [Theory]
+    [InlineData("\"NaN\"")]        // a string
+    [InlineData("nan")]
+    [InlineData("Infinityx")]
+    [InlineData("+Infinity")]
+    [InlineData("-NaN")]
+    public void OnlyTheExactNamedTokensAreNumbers(string json)
+    {
+        FailField<GameConfiguration>("defaultZoomLevel", json);
+    }
+
+    [Fact]
+    public void NamedTokensInsideStringsStayText()
+    {
+        Assert.Equal("NaN Infinity -Infinity", ReadField<GameConfiguration>("adsGameIdAndroid", "\"NaN Infinity -Infinity\"").adsGameIdAndroid);
     }
 
     [Theory]
@@ -450,6 +478,22 @@ public class ReadingRulesTests
     }
 
     [Fact]
+    public void IgnoredMembersAreNotedWithAHintWhenOnlyTheKindIsMissing()
+    {
+        var result = Docs.Read<Level>($$"""
+            { "tiles": [ { "type": "RedCandy" }, { "$type": "{{Ns}}HoleTile", "type": "RedCandy" } ],
+              "Limit": 3, "$note": "reserved" }
+            """);
+        Assert.True(result.Succeeded);
+        Assert.Equal(
+            ["tiles[0].type, line 1: LevelTile has no member of this name; it is ignored (without \"$type\" the item is read as a plain LevelTile; "
+                + "\"type\" belongs to CandyTile, SpecialCandyTile, SpecialBlockTile, CollectableTile)",
+             "tiles[1].type, line 1: HoleTile has no member of this name; it is ignored",
+             "Limit, line 2: Level has no member of this name; it is ignored (names are exact: \"limit\"?)"],
+            result.IgnoredMembers.Select(m => m.Describe()));
+    }
+
+    [Fact]
     public void FieldsOfOtherKindsAreIgnored()
     {
         var level = Docs.ReadLevel($$"""{ "tiles": [ { "$type": "{{Ns}}HoleTile", "type": "NoSuchThing" } ] }""");
@@ -501,6 +545,30 @@ public class ReadingRulesTests
         Assert.Equal("tiles[40].type", error.Place);
         Assert.Equal(43, error.Line);
         Assert.StartsWith("Levels/12: tiles[40].type, line 43: \"Purple\" is not a CandyType", error.ToString());
+    }
+
+    [Theory]
+    [InlineData("id", 2)]
+    [InlineData("tiles", 3)]
+    [InlineData("tiles[1]", 5)]
+    [InlineData("tiles[1].type", 5)]        // not written: the cell that lacks it
+    [InlineData("tiles[2].elementType", 6)]
+    [InlineData("goals[0].amount", 7)]
+    [InlineData("score3", 0)]               // not written anywhere
+    public void PlacesFoundAfterReadingKnowTheirLine(string place, int line)
+    {
+        var result = Docs.Read<Level>($$"""
+            {
+              "id": 1,
+              "tiles": [
+                {{Docs.Candy()}},
+                { "$type": "{{Ns}}HoleTile" },
+                {{Docs.Candy()}} ],
+              "goals": [ { "$type": "{{Ns}}ReachScoreGoal", "score": 5 } ]
+            }
+            """);
+        Assert.True(result.Succeeded);
+        Assert.Equal(line, result.LineOf(place));
     }
 
     [Fact]

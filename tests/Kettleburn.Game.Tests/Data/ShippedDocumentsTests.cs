@@ -31,6 +31,7 @@ public class ShippedDocumentsTests
         Assert.Equal(number, level.id);
         Assert.Empty(LevelValidator.Validate(level, "Levels/" + number).Select(m => m.ToString()));
         Assert.NotNull(LevelValidator.LoadPlayableLevel(number, out _));
+        Assert.Empty(FileUtils.LoadJsonDocument<Level>("Levels/" + number).IgnoredMembers.Select(m => m.ToString()));
     }
 
     [Theory]
@@ -47,6 +48,7 @@ public class ShippedDocumentsTests
         var config = FileUtils.LoadJsonFile<GameConfiguration>("game_configuration");
         Assert.NotNull(config);
         Assert.Empty(GameConfigurationValidator.Validate(config).Select(m => m.ToString()));
+        Assert.Empty(FileUtils.LoadJsonDocument<GameConfiguration>("game_configuration").IgnoredMembers.Select(m => m.ToString()));
         Assert.Equal(5, config.maxLives);
         Assert.Equal(30 * 60, config.timeToNextLife);
         Assert.Equal(60, 3 * config.GetTileScore(TileScoreType.NormalCandy)); // a plain match of three

@@ -39,12 +39,39 @@ public class ValidatorTests
         Assert.Contains(Errors(Docs.Level(2, 2, tiles: Docs.Candy())), e => e.StartsWith("tiles: holds 1 cells"));
     }
 
+    [Theory]
+    [InlineData(1, 5, true)]
+    [InlineData(2, 5, false)]
+    [InlineData(5, 1, false)]
+    public void ASingleColumnCannotBeShown(int width, int height, bool fails)
+    {
+        var cells = string.Join(", ", Enumerable.Repeat(Docs.Candy(), width * height));
+        Assert.Equal(fails, Errors(Docs.Level(width, height, tiles: cells)).Contains(
+            "width: a board needs at least 2 columns: the camera is sized from the width less one column, so a single column shows nothing to press"));
+    }
+
     [Fact]
     public void AtLeastOneColour()
     {
         Assert.Contains(Errors(Docs.Level().Replace("[ \"Blue\", \"Green\", \"Red\", \"Yellow\" ]", "[]")), e => e.StartsWith("availableColors: must hold"));
         Assert.Contains(Warnings(Docs.Level().Replace("[ \"Blue\", \"Green\", \"Red\", \"Yellow\" ]", "[ \"Red\", \"Blue\" ]")), w => w.Contains("fewer than 3"));
         Assert.Contains(Errors(Docs.Level().Replace("[ \"Blue\", \"Green\", \"Red\", \"Yellow\" ]", "[ 9, \"Red\", \"Blue\" ]")), e => e.StartsWith("availableColors[0]"));
+    }
+
+    [Theory]
+    [InlineData(3, 3, null, true)]                   // rows of three
+    [InlineData(1, 3, null, true)]                   // a column of three
+    [InlineData(2, 2, null, true)]                   // a square
+    [InlineData(2, 1, null, false)]                  // no match fits
+    [InlineData(3, 1, "HoleTile", false)]            // the middle cell is a hole
+    public void OneColourWhereAMatchFitsNeverSettles(int width, int height, string? middle, bool fails)
+    {
+        var cells = Enumerable.Repeat(Docs.Candy(), width * height).ToArray();
+        if (middle is not null)
+            cells[1] = $$"""{ "$type": "{{Ns}}{{middle}}" }""";
+        var json = Docs.Level(width, height, tiles: string.Join(", ", cells)).Replace("[ \"Blue\", \"Green\", \"Red\", \"Yellow\" ]", "[ \"Red\", \"Red\" ]");
+        var errors = Errors(json);
+        Assert.Equal(fails, errors.Contains("availableColors: one colour lines up again with every refill, so the board never settles"));
     }
 
     [Fact]

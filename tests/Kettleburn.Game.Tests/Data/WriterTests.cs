@@ -54,6 +54,15 @@ public class WriterTests
     }
 
     [Fact]
+    public void NotANumberReadsBackAsNotANumber()
+    {
+        var again = RoundTrip(Docs.ReadConfig("""{ "defaultZoomLevel": NaN, "defaultCanvasScalingMatch": -Infinity }"""), out var text);
+        Assert.True(float.IsNaN(again.defaultZoomLevel));
+        Assert.Equal(float.NegativeInfinity, again.defaultCanvasScalingMatch);
+        Assert.Contains("\"defaultZoomLevel\": NaN", text);
+    }
+
+    [Fact]
     public void AConfigurationWithDefaultsReadsBackTheSame()
     {
         var config = Docs.ReadConfig($$"""
@@ -68,6 +77,7 @@ public class WriterTests
         Assert.Contains("\"adsGameIdIos\": null", text);
         Assert.Equal(5, again.ingameBoosterCost[(BoosterType)9]); // a key no name can write goes in the array form
         Assert.Equal(7, again.dailyBonus.Count);
+        Assert.Contains("\"defaultCanvasScalingMatch\": Infinity", text);
         Assert.Contains("{ \"$type\": \"Kettleburn.Game.Common.ElementScore\", \"score\": 40, \"type\": \"Ice\" }", text);
     }
 }
