@@ -56,6 +56,22 @@ public class GameScene : BaseScene
     /// <summary>True once the level has ended with every goal complete.</summary>
     public bool Won => Outcome == true;
 
+    /// <summary>
+    /// True while closing the game would cost the level's life: not after a win, and not once the
+    /// loss or the way out through the exit popup has already taken it.
+    /// </summary>
+    public bool LifeAtStake => Outcome != true && !lifeTaken;
+
+    private bool lifeTaken;
+
+    /// <summary>Takes the level's life unless it is no longer at stake; a level costs at most one.</summary>
+    public void TakeLevelLife()
+    {
+        if (!LifeAtStake) return;
+        lifeTaken = true;
+        PuzzleMatchManager.instance?.livesSystem.RemoveLife();
+    }
+
     /// <summary>Set when the level could not be loaded; the alert tells the player.</summary>
     public string? LoadProblem { get; private set; }
 
@@ -119,6 +135,7 @@ public class GameScene : BaseScene
         gameFinished = false;
         Outcome = null;
         StarsEarned = null;
+        lifeTaken = false;
         if (boosterMode) DisableBoosterMode();
         gameBoard.ResetLevelData();
         level = gameBoard.level;
@@ -211,7 +228,7 @@ public class GameScene : BaseScene
     public void OpenLosePopup()
     {
         if (level is null) return;
-        PuzzleMatchManager.instance?.livesSystem.RemoveLife();
+        TakeLevelLife();
         var id = level.id;
         var score = gameBoard.gameState.score;
         OpenPopup<LosePopup>(LosePopupName, p =>

@@ -1,0 +1,58 @@
+using Kettleburn.Game.Common;
+using Kettleburn.Game.Popups;
+using Kettleburn.Game.Tests.Board;
+
+namespace Kettleburn.Game.Tests.Play;
+
+public class QuitTests
+{
+    private static readonly string[] OneMatch = ["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."];
+    private const string ScoreGoal60 = """{"$type": "Kettleburn.Game.Common.ReachScoreGoal", "score": 60}""";
+    private const string RedGoal = """{"$type": "Kettleburn.Game.Common.CollectCandyGoal", "candyType": "Red", "amount": 30}""";
+
+    public enum Moment { Playing, OutOfMoves, Won, Lost, LeftThroughExit, Replayed }
+
+    // Lives the player has after closing the game at that moment, from 5.
+    [Theory]
+    [InlineData(Moment.Playing, 4)]
+    [InlineData(Moment.OutOfMoves, 4)]
+    [InlineData(Moment.Won, 5)]         // a win costs no life, closing the game after it neither
+    [InlineData(Moment.Lost, 4)]        // the loss took the life; closing does not take a second
+    [InlineData(Moment.LeftThroughExit, 4)]
+    [InlineData(Moment.Replayed, 3)]    // the replayed level is at stake again
+    public void Closing_the_game_costs_the_life_of_a_level_still_in_play_once(Moment moment, int livesAfter)
+    {
+        var goals = moment == Moment.Won ? ScoreGoal60 : RedGoal;
+        var text = BoardFixture.Level(OneMatch, limit: 1, goals: goals);
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true, prefsSetup: p => p.SetInt("num_lives", 5));
+        var scene = b.Harness.Scene;
+        if (moment != Moment.Playing && moment != Moment.LeftThroughExit)
+        {
+            Assert.True(b.Move(2, 1, 2, 0));
+            b.Host.RunSeconds(0.8);
+        }
+        if (moment is Moment.Lost or Moment.Replayed)
+        {
+            scene.TopPopup<NoMovesOrTimePopup>()!.OnExitButtonPressed();
+            b.Host.RunSeconds(0.1);
+        }
+        if (moment == Moment.Replayed)
+        {
+            scene.TopPopup<LosePopup>()!.OnReplayButtonPressed();
+            b.Host.RunSeconds(3);
+            Assert.True(scene.gameStarted);
+        }
+        if (moment == Moment.LeftThroughExit)
+        {
+            scene.OnPauseButtonPressed();
+            b.Host.Step();
+            scene.TopPopup<InGameSettingsPopup>()!.OnExitButtonPressed();
+            b.Host.RunSeconds(0.1);
+            scene.TopPopup<ExitGamePopup>()!.OnExitButtonPressed();
+            b.Host.RunSeconds(0.2); // still fading out of the level
+        }
+
+        b.World.Application.Quit();
+        Assert.Equal(livesAfter, b.World.Preferences.GetInt("num_lives"));
+    }
+}
