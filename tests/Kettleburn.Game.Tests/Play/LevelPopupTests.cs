@@ -1,0 +1,100 @@
+using Kettleburn.Core;
+using Kettleburn.Engine;
+using Kettleburn.Engine.UI;
+using Kettleburn.Game.Common;
+using Kettleburn.Game.Content;
+using Kettleburn.Game.Popups;
+using Kettleburn.Game.Tests.Board;
+
+namespace Kettleburn.Game.Tests.Play;
+
+public class LevelPopupTests
+{
+    private static readonly string[] OneMatch = ["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."];
+    private const string ScoreGoal60 = """{"$type": "Kettleburn.Game.Common.ReachScoreGoal", "score": 60}""";
+    private const string RedGoal3 = """{"$type": "Kettleburn.Game.Common.CollectCandyGoal", "candyType": "Red", "amount": 3}""";
+
+    private static HeadlessBoard Play(string goals, Action<Preferences>? prefs = null) =>
+        HeadlessBoard.Start(() => BoardHarness.ReadLevel(BoardFixture.Level(OneMatch, limit: 5, goals: goals), "level"),
+            withHud: true, prefsSetup: prefs);
+
+    [Theory]
+    [InlineData(ScoreGoal60, true, 0)]
+    [InlineData(ScoreGoal60 + "," + RedGoal3, false, 1)]
+    public void The_win_popup_ticks_every_goal_copied_from_the_hud_or_says_the_score_was_reached(string goals, bool scoreOnly, int copies)
+    {
+        var b = Play(goals);
+        Assert.True(b.Move(2, 1, 2, 0));
+        b.Host.RunSeconds(1);
+        var win = b.Harness.Scene.TopPopup<WinPopup>()!;
+        Assert.Equal(scoreOnly, win.scoreOnlyReachedText!.ActiveSelf);
+        var shown = win.goalGroup!.Children.Select(c => c.GameObject.GetComponent<Kettleburn.Game.UI.GoalUiElement>()!).ToList();
+        Assert.Equal(copies, shown.Count);
+        Assert.All(shown, e => Assert.True(e.isCompleted && e.tickImage!.GameObject.ActiveSelf && !e.crossImage!.GameObject.ActiveSelf));
+        Assert.Equal("Level 1", win.levelText!.Text);
+        Assert.Equal(b.Board.gameState.score.ToString(), win.scoreText!.Text);
+    }
+
+    [Fact]
+    public void The_settings_popup_lifts_the_pause_button_above_itself_and_resuming_costs_nothing()
+    {
+        var b = Play(ScoreGoal60, p => p.SetInt("sound_enabled", 0));
+        var scene = b.Harness.Scene;
+        var lives = b.World.Preferences.GetInt("num_lives");
+        var pause = b.World.Find("SettingsButton")!;
+        RestartTests.Click(b, pause);
+        b.Host.RunSeconds(0.6);
+        var settings = scene.TopPopup<InGameSettingsPopup>()!;
+        Assert.Equal("Canvas", pause.Transform.Parent!.GameObject.Name);
+        Assert.Same(pause.Transform, pause.Transform.Parent.Children.Last());
+        var swapper = settings.soundButton!.GetComponent<SpriteSwapper>()!;
+        Assert.Same(swapper.disabledSprite, swapper.image!.Sprite);
+        settings.OnSoundButtonPressed();
+        Assert.Equal(1, b.World.Preferences.GetInt("sound_enabled"));
+        Assert.Same(swapper.enabledSprite, swapper.image.Sprite);
+
+        RestartTests.Click(b, pause); // pressed again, it closes the popup
+        b.Host.RunSeconds(0.7);
+        Assert.False(scene.HasOpenPopup);
+        Assert.Equal(lives, b.World.Preferences.GetInt("num_lives"));
+        Assert.True(b.Move(2, 1, 2, 0));
+    }
+
+    [Fact]
+    public void The_regeneration_notice_cycles_its_dots_and_closes_after_three_seconds()
+    {
+        var b = Play(ScoreGoal60);
+        var scene = b.Harness.Scene;
+        scene.OpenPopup<RegenLevelPopup>(RegenLevelPopup.TemplateName);
+        b.Host.RunFrames(2);
+        var popup = scene.TopPopup<RegenLevelPopup>()!;
+        var seen = new List<string>();
+        var frames = 0;
+        for (; frames < 240 && scene.HasOpenPopup; frames++)
+        {
+            if (seen.Count == 0 || seen[^1] != popup.text!.Text) seen.Add(popup.text!.Text);
+            b.Host.Step();
+        }
+        Assert.InRange(frames, 179, 181); // 3.0 s at 60 frames a second
+
+                Assert.Equal(RegenLevelPopup.Texts.Concat(RegenLevelPopup.Texts).Concat(RegenLevelPopup.Texts.Take(2)), seen);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_start_popup_lights_the_stars_won_before(int stars)
+    {
+        var host = new HeadlessHost();
+        var scene = LevelListBuilder.Build(host.World);
+        host.Step();
+        host.World.Preferences.SetInt("level_stars_1", stars);
+        scene.OnLevelButtonPressed(1);
+        host.RunFrames(2);
+        var popup = scene.TopPopup<StartGamePopup>()!;
+        var lit = new[] { popup.star1Image, popup.star2Image, popup.star3Image }.Select(i => i!.Sprite == popup.enabledStarSprite).ToArray();
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < stars), lit);
+        Assert.Equal("Level 1", popup.levelText!.Text);
+    }
+}
