@@ -98,3 +98,25 @@ public class LevelPopupTests
         Assert.Equal("Level 1", popup.levelText!.Text);
     }
 }
+
+public class PauseButtonPlacementTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)] // a screen whose HUD follows the height
+    public void The_pause_button_stays_where_it_was_when_the_settings_popup_lifts_it(int width, int height)
+    {
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), screenWidth: width, screenHeight: height, withHud: true);
+        var pause = b.World.Find("SettingsButton")!.GetComponent<RectTransform>()!;
+        Rect OnScreen() => pause.Canvas!.CanvasToScreen(pause.DrawnRect);
+        var before = OnScreen();
+        b.Harness.Scene.OnPauseButtonPressed();
+        b.Host.RunSeconds(0.1);
+        Assert.Equal("Canvas", pause.Transform.Parent!.GameObject.Name);
+        var after = OnScreen();
+        Assert.Equal(before.X, after.X, 0.5f);
+        Assert.Equal(before.Y, after.Y, 0.5f);
+        Assert.Equal(before.Width, after.Width, 0.5f);
+    }
+}
