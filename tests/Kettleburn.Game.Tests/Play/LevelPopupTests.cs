@@ -120,3 +120,27 @@ public class PauseButtonPlacementTests
         Assert.Equal(before.Width, after.Width, 0.5f);
     }
 }
+
+public class LoseSoundTests
+{
+    [Fact]
+    public void The_lose_popup_rains_while_it_is_shown_and_the_rain_stops_with_it()
+    {
+        var goal = """{"$type": "Kettleburn.Game.Common.CollectCandyGoal", "candyType": "Red", "amount": 30}""";
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], limit: 1, goals: goal);
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        var scene = b.Harness.Scene;
+        Assert.True(b.Move(2, 1, 2, 0));
+        b.Host.RunSeconds(0.8);
+        scene.TopPopup<NoMovesOrTimePopup>()!.OnExitButtonPressed();
+        b.Host.RunSeconds(0.1);
+        var sounds = SoundManager.Current(b.World)!;
+        bool Raining() => sounds.soundPool!.GameObject.GetComponentsInChildren<SoundFx>()
+            .Any(fx => fx.audioSource?.Clip?.Name == "Rain" && fx.audioSource.Loop);
+        Assert.True(Raining());
+
+        scene.TopPopup<LosePopup>()!.OnReplayButtonPressed();
+        b.Host.RunSeconds(0.7);
+        Assert.False(Raining());
+    }
+}

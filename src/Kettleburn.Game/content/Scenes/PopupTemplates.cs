@@ -161,7 +161,12 @@ public static class PopupTemplates
         var sound = o.AddComponent<PlaySound>();
         UiKit.Text(panel, "Sorry", "So close! Try again?", 30, Top, new Vector2(0, -70), new Vector2(420, 40));
         EndGameCommon(o, popup, panel, goal, -124);
-        popup.onOpen += () => sound.Play("Lose");
+        // Rain falls while the popup is shown; the popup stops it when it goes.
+        popup.onOpen += () =>
+        {
+            sound.Play("Lose");
+            sound.PlayLooped("Rain");
+        };
     }
 
     private static void BuildContinuePopup(GameObject o)
