@@ -61,4 +61,35 @@ public class RestartTests
         Assert.True(b.Move(2, 1, 2, 0));
         Assert.Equal(3, b.World.Preferences.GetInt(BuyBoosterButton.CountKey(type)));
     }
+
+    [Fact]
+    public void A_replay_shows_the_level_as_it_began_empty_bar_stars_off_goals_untouched()
+    {
+        const string goals = """{"$type": "Kettleburn.Game.Common.ReachScoreGoal", "score": 60}, {"$type": "Kettleburn.Game.Common.CollectCandyGoal", "candyType": "Red", "amount": 3}""";
+        var text = BoardFixture.Level(OneMatch, limit: 3, goals: goals).Replace("\"score1\": 100", "\"score1\": 50");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        var scene = b.Harness.Scene;
+        var ui = b.Harness.Ui;
+        Assert.True(b.Move(2, 1, 2, 0));
+        Assert.True(ui.progressBar!.star1Achieved);
+        Assert.True(ui.GoalElements.Single().isCompleted);
+        b.Host.RunSeconds(5); // the moves left are awarded, then the win popup
+        scene.TopPopup<WinPopup>()!.OnReplayButtonPressed();
+        b.Host.Step();
+
+        Assert.Equal("0", ui.scoreText!.Text);
+        Assert.Equal("3", ui.LimitText);
+        Assert.Equal(0f, ui.progressBar.Fill01);
+        Assert.False(ui.progressBar.star1Achieved);
+        Assert.Same(ui.progressBar.star1Image!.offSprite, ui.progressBar.star1Image.image!.Sprite);
+        var element = ui.GoalElements.Single();
+        Assert.False(element.isCompleted);
+        Assert.Equal("3", element.amountText!.Text);
+        Assert.True(element.amountText.GameObject.ActiveSelf);
+        Assert.False(element.tickImage!.GameObject.ActiveSelf);
+
+        b.Host.RunSeconds(2.5);
+        Assert.True(b.Move(2, 1, 2, 0));
+        Assert.True(ui.progressBar.star1Achieved); // the star pops again on the way up
+    }
 }
