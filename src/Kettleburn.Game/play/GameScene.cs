@@ -72,6 +72,16 @@ public class GameScene : BaseScene
         PuzzleMatchManager.instance?.livesSystem.RemoveLife();
     }
 
+    /// <summary>
+    /// The player leaves through the exit popup: the level's life is paid, and nothing is decided
+    /// or reported any more while the scene fades out (the time may run out meanwhile).
+    /// </summary>
+    public void LeaveLevel()
+    {
+        TakeLevelLife();
+        gameFinished = true;
+    }
+
     /// <summary>Set when the level could not be loaded; the alert tells the player.</summary>
     public string? LoadProblem { get; private set; }
 

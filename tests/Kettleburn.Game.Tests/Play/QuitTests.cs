@@ -56,3 +56,25 @@ public class QuitTests
         Assert.Equal(livesAfter, b.World.Preferences.GetInt("num_lives"));
     }
 }
+
+public class LeavingTests
+{
+    [Fact]
+    public void Leaving_a_time_level_as_its_time_runs_out_sends_no_finish_report()
+    {
+        var goal = """{"$type": "Kettleburn.Game.Common.CollectCandyGoal", "candyType": "Red", "amount": 30}""";
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], limit: 2, limitType: "Time", goals: goal);
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        var scene = b.Harness.Scene;
+        scene.OnPauseButtonPressed();
+        b.Host.Step();
+        scene.TopPopup<InGameSettingsPopup>()!.OnExitButtonPressed();
+        b.Host.RunSeconds(1.7);
+        var lives = b.World.Preferences.GetInt("num_lives");
+        scene.TopPopup<ExitGamePopup>()!.OnExitButtonPressed(); // the fade out of the level takes half a second
+        b.Host.RunSeconds(0.35); // past the end of the time, before the map loads
+        Assert.Equal(0, b.Board.currentLimit);
+        Assert.Empty(PuzzleMatchManager.instance!.reportedFinishes);
+        Assert.Equal(lives - 1, b.World.Preferences.GetInt("num_lives"));
+    }
+}

@@ -283,7 +283,7 @@ public class ExitGamePopup : Popup
 
     public void OnExitButtonPressed()
     {
-        if (parentScene is GameScene scene) scene.TakeLevelLife();
+        if (parentScene is GameScene scene) scene.LeaveLevel();
         else PuzzleMatchManager.instance?.livesSystem.RemoveLife();
         GameObject.GetComponent<SceneTransition>()?.PerformTransition();
     }
