@@ -58,9 +58,10 @@ public class GameScene : BaseScene
 
     /// <summary>
     /// True while closing the game would cost the level's life: not after a win, and not once the
-    /// loss or the way out through the exit popup has already taken it.
+    /// loss or the way out through the exit popup has already taken it, and never for a level that
+    /// could not be read, since nothing was played.
     /// </summary>
-    public bool LifeAtStake => Outcome != true && !lifeTaken;
+    public bool LifeAtStake => Outcome != true && !lifeTaken && LoadProblem is null;
 
     private bool lifeTaken;
 

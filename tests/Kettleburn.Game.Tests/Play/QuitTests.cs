@@ -78,3 +78,30 @@ public class LeavingTests
         Assert.Equal(lives - 1, b.World.Preferences.GetInt("num_lives"));
     }
 }
+
+public class UnreadableLevelTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_that_could_not_be_read_costs_no_life_to_leave_or_to_close(bool throughExit)
+    {
+        var host = new Kettleburn.Engine.HeadlessHost();
+        host.World.Preferences.SetInt("num_lives", 5);
+        var harness = Kettleburn.Game.Content.GameSceneBuilder.Build(host.World, () => throw new InvalidDataException("Levels/99: no such level"));
+        host.RunFrames(2);
+        var scene = harness.Scene;
+        scene.TopPopup<AlertPopup>()!.OnButtonPressed();
+        host.RunSeconds(0.6);
+        if (throughExit)
+        {
+            scene.OnPauseButtonPressed();
+            host.RunFrames(2);
+            scene.TopPopup<InGameSettingsPopup>()!.OnExitButtonPressed();
+            host.RunFrames(2);
+            scene.TopPopup<ExitGamePopup>()!.OnExitButtonPressed();
+        }
+        else host.World.Application.Quit();
+        Assert.Equal(5, host.World.Preferences.GetInt("num_lives"));
+    }
+}
