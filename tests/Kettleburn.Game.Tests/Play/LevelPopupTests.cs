@@ -144,3 +144,29 @@ public class LoseSoundTests
         Assert.False(Raining());
     }
 }
+
+public class PopupPanelTests
+{
+    [Fact]
+    public void While_a_popup_is_open_the_hud_buttons_beneath_its_panel_take_no_press()
+    {
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
+        var host = new HeadlessHost();
+        host.World.Preferences.SetInt("num_boosters_1", 2);
+        var harness = GameSceneBuilder.Build(host.World, () => BoardHarness.ReadLevel(text, "level"));
+        host.RunSeconds(0.5); // the goals popup is up
+        var scene = harness.Scene;
+        foreach (var name in new[] { "SettingsButton", "Booster1" })
+        {
+            var rect = host.World.Find(name)!.GetComponent<RectTransform>()!;
+            var at = rect.Canvas!.CanvasToScreen(rect.DrawnRect.Center);
+            host.Input.Press(at);
+            host.Step();
+            host.Input.Release(at);
+            host.RunSeconds(0.2);
+        }
+        Assert.False(scene.boosterMode);
+        Assert.Single(scene.currentPopups);
+        Assert.NotNull(scene.TopPopup<LevelGoalsPopup>());
+    }
+}
