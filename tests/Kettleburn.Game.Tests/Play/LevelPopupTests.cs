@@ -170,3 +170,30 @@ public class PopupPanelTests
         Assert.NotNull(scene.TopPopup<LevelGoalsPopup>());
     }
 }
+
+public class PopupLayoutTests
+{
+    public static TheoryData<string> Popups() => new()
+    {
+        "Popups/LevelGoalsPopup", "Popups/WinPopup", "Popups/LosePopup", "Popups/NoMovesOrTimePopup",
+        "Popups/InGameSettingsPopup", "Popups/ExitGamePopup", "Popups/RegenLevelPopup", "Popups/SpecialCandiesAwardPopup",
+        "Popups/AlertPopup", "Popups/BuyBoostersPopup", "Popups/BuyCoinsPopup", "Popups/BuyLivesPopup", "Popups/StartGamePopup",
+    };
+
+    [Theory]
+    [MemberData(nameof(Popups))]
+    public void No_two_buttons_of_a_popup_overlap(string popup)
+    {
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        var obj = b.World.Instantiate(b.World.Templates.Get(popup), b.Harness.Scene.canvas);
+        var buttons = obj.GetComponentsInChildren<AnimatedButton>().Select(x => (x.Name, rect: x.GetComponent<RectTransform>()!.Rect)).ToList();
+        for (var i = 0; i < buttons.Count; i++)
+            for (var j = i + 1; j < buttons.Count; j++)
+            {
+                var (a, c) = (buttons[i].rect, buttons[j].rect);
+                var overlap = a.X < c.XMax && c.X < a.XMax && a.Y < c.YMax && c.Y < a.YMax;
+                Assert.False(overlap, $"{buttons[i].Name} overlaps {buttons[j].Name}");
+            }
+    }
+}
