@@ -30,3 +30,24 @@ public class EndDecisionTests
         Assert.Single(logs, l => l.StartsWith("Level 1 solved in", StringComparison.Ordinal));
     }
 }
+
+public class BestScoreTests
+{
+    [Theory]
+    [InlineData(0, 150, 150)]
+    [InlineData(100, 150, 150)]
+    [InlineData(500, 150, 500)]
+    [InlineData(150, 150, 150)]
+    public void The_best_score_is_only_ever_raised(int stored, int score, int expected)
+    {
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true,
+            prefsSetup: p => { if (stored > 0) p.SetInt("level_score_1", stored); });
+        b.Board.gameState.score = score;
+        b.Harness.Scene.EndGame();
+        b.Harness.Scene.OpenWinPopup();
+        b.Host.Step();
+        Assert.Equal(expected, b.World.Preferences.GetInt("level_score_1"));
+        Assert.Equal(score.ToString(), b.Harness.Scene.TopPopup<WinPopup>()!.scoreText!.Text);
+    }
+}
