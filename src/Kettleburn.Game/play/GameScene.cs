@@ -79,6 +79,7 @@ public class GameScene : BaseScene
     /// </summary>
     public void LeaveLevel()
     {
+        SaveWinBeforeLeaving();
         TakeLevelLife();
         gameFinished = true;
     }
@@ -88,6 +89,7 @@ public class GameScene : BaseScene
 
     protected override void Start()
     {
+        World.Application.Quitting += SaveWinBeforeLeaving;
         SetBoosterOverlayAlpha(0, blocks: false);
         gameBoard.InitializeObjectPools();
         try
@@ -110,6 +112,8 @@ public class GameScene : BaseScene
         OpenGoalsPopup();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Started level {0}", level.id));
     }
+
+    protected override void OnDestroy() => World.Application.Quitting -= SaveWinBeforeLeaving;
 
     private void OpenGoalsPopup() =>
         OpenPopup<LevelGoalsPopup>(GoalsPopup, p => p.SetGoals(level!.goals));
@@ -215,17 +219,31 @@ public class GameScene : BaseScene
     public static int StarsFor(Level level, int score) =>
         score >= level.score3 ? 3 : score >= level.score2 ? 2 : score >= level.score1 ? 1 : 0;
 
-    public void OpenWinPopup()
+    /// <summary>Stores the stars and the score of a win, each only when better than the best so far.</summary>
+    private int SaveWin(Level level)
     {
-        if (level is null) return;
         var prefs = World.Preferences;
         var id = level.id;
         var score = gameBoard.gameState.score;
-        var stored = prefs.GetInt("level_stars_" + id);
         var stars = StarsFor(level, score);
         StarsEarned = stars;
-        if (stars >= 1 && stored < stars) prefs.SetInt("level_stars_" + id, stars);
+        if (stars >= 1 && prefs.GetInt("level_stars_" + id) < stars) prefs.SetInt("level_stars_" + id, stars);
         if (score > prefs.GetInt("level_score_" + id)) prefs.SetInt("level_score_" + id, score);
+        return stars;
+    }
+
+    /// <summary>A won level left before its win popup (during the award) keeps what it has earned so far.</summary>
+    private void SaveWinBeforeLeaving()
+    {
+        if (Outcome == true && level is not null) SaveWin(level);
+    }
+
+    public void OpenWinPopup()
+    {
+        if (level is null) return;
+        var id = level.id;
+        var score = gameBoard.gameState.score;
+        var stars = SaveWin(level);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Won level {0}", id));
         OpenPopup<WinPopup>(WinPopupName, p =>
         {

@@ -105,3 +105,40 @@ public class UnreadableLevelTests
         Assert.Equal(5, host.World.Preferences.GetInt("num_lives"));
     }
 }
+
+public class LeavingDuringTheAwardTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_won_level_left_or_closed_while_its_moves_are_awarded_keeps_its_stars_and_score(bool closeTheGame)
+    {
+        const string goal = """{"$type": "Kettleburn.Game.Common.ReachScoreGoal", "score": 1}""";
+        var text = BoardFixture.Level(["R.R.G.B.Y.", "B.G.R.Y.O.", "G.Y.B.O.P.", "O.B.Y.P.G."], limit: 6, goals: goal)
+            .Replace("\"collectableChance\"", "\"awardSpecialCandies\": true, \"awardedSpecialCandyType\": \"Striped\", \"collectableChance\"")
+            .Replace("\"score1\": 100", "\"score1\": 50");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true, prefsSetup: p => p.SetInt("num_lives", 5));
+        var scene = b.Harness.Scene;
+        Assert.True(b.Move(2, 1, 2, 0));
+        Assert.True(b.Board.CurrentlyAwarding);
+        Assert.True(b.Host.RunUntil(() => !scene.HasOpenPopup, 3)); // the award notice has gone
+        Assert.True(b.Board.CurrentlyAwarding); // the moves are still being turned into candies
+        var score = b.Board.gameState.score;
+
+        if (closeTheGame) b.World.Application.Quit();
+        else
+        {
+            scene.OnPauseButtonPressed();
+            b.Host.RunFrames(2);
+            scene.TopPopup<InGameSettingsPopup>()!.OnExitButtonPressed();
+            b.Host.RunFrames(2);
+            scene.TopPopup<ExitGamePopup>()!.OnExitButtonPressed();
+        }
+
+        var prefs = b.World.Preferences;
+        Assert.True(prefs.GetInt("level_stars_1") >= 1);
+        Assert.True(prefs.GetInt("level_score_1") >= score);
+        Assert.Equal(2, prefs.GetInt("next_level"));
+        Assert.Equal(5, prefs.GetInt("num_lives"));
+    }
+}
