@@ -74,8 +74,9 @@ public class GameScene : BaseScene
     }
 
     /// <summary>
-    /// The player leaves through the exit popup: the level's life is paid, and nothing is decided
-    /// or reported any more while the scene fades out (the time may run out meanwhile).
+    /// The player leaves through the exit popup: a win not yet shown keeps its stars, otherwise the
+    /// level's life is paid, and nothing is decided or reported any more while the scene fades out
+    /// (the time may run out meanwhile).
     /// </summary>
     public void LeaveLevel()
     {
