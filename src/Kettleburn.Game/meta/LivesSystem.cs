@@ -38,8 +38,11 @@ public sealed class LivesSystem : Component
 
     private void OnQuitting()
     {
-        // Closing the game in the middle of a level costs the life the level would have.
-        if (World.Find("GameScene") is not null) RemoveLife();
+        // Closing the game in the middle of a level costs the life the level would have; a level
+        // already won, or whose life the loss or the exit has taken, costs nothing more.
+        if (World.Find("GameScene") is not { } level) return;
+        if (level.GetComponent<Kettleburn.Game.Scenes.GameScene>() is { } scene) scene.TakeLevelLife();
+        else RemoveLife();
     }
 
     public void CheckLives()

@@ -56,11 +56,41 @@ public class GameScene : BaseScene
     /// <summary>True once the level has ended with every goal complete.</summary>
     public bool Won => Outcome == true;
 
+    /// <summary>
+    /// True while closing the game would cost the level's life: not after a win, and not once the
+    /// loss or the way out through the exit popup has already taken it, and never for a level that
+    /// could not be read, since nothing was played.
+    /// </summary>
+    public bool LifeAtStake => Outcome != true && !lifeTaken && LoadProblem is null;
+
+    private bool lifeTaken;
+
+    /// <summary>Takes the level's life unless it is no longer at stake; a level costs at most one.</summary>
+    public void TakeLevelLife()
+    {
+        if (!LifeAtStake) return;
+        lifeTaken = true;
+        PuzzleMatchManager.instance?.livesSystem.RemoveLife();
+    }
+
+    /// <summary>
+    /// The player leaves through the exit popup: a win not yet shown keeps its stars, otherwise the
+    /// level's life is paid, and nothing is decided or reported any more while the scene fades out
+    /// (the time may run out meanwhile).
+    /// </summary>
+    public void LeaveLevel()
+    {
+        SaveWinBeforeLeaving();
+        TakeLevelLife();
+        gameFinished = true;
+    }
+
     /// <summary>Set when the level could not be loaded; the alert tells the player.</summary>
     public string? LoadProblem { get; private set; }
 
     protected override void Start()
     {
+        World.Application.Quitting += SaveWinBeforeLeaving;
         SetBoosterOverlayAlpha(0, blocks: false);
         gameBoard.InitializeObjectPools();
         try
@@ -83,6 +113,8 @@ public class GameScene : BaseScene
         OpenGoalsPopup();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Started level {0}", level.id));
     }
+
+    protected override void OnDestroy() => World.Application.Quitting -= SaveWinBeforeLeaving;
 
     private void OpenGoalsPopup() =>
         OpenPopup<LevelGoalsPopup>(GoalsPopup, p => p.SetGoals(level!.goals));
@@ -119,6 +151,7 @@ public class GameScene : BaseScene
         gameFinished = false;
         Outcome = null;
         StarsEarned = null;
+        lifeTaken = false;
         if (boosterMode) DisableBoosterMode();
         gameBoard.ResetLevelData();
         level = gameBoard.level;
@@ -187,17 +220,31 @@ public class GameScene : BaseScene
     public static int StarsFor(Level level, int score) =>
         score >= level.score3 ? 3 : score >= level.score2 ? 2 : score >= level.score1 ? 1 : 0;
 
-    public void OpenWinPopup()
+    /// <summary>Stores the stars and the score of a win, each only when better than the best so far.</summary>
+    private int SaveWin(Level level)
     {
-        if (level is null) return;
         var prefs = World.Preferences;
         var id = level.id;
         var score = gameBoard.gameState.score;
-        var stored = prefs.GetInt("level_stars_" + id);
         var stars = StarsFor(level, score);
         StarsEarned = stars;
-        if (stars >= 1 && stored < stars) prefs.SetInt("level_stars_" + id, stars);
+        if (stars >= 1 && prefs.GetInt("level_stars_" + id) < stars) prefs.SetInt("level_stars_" + id, stars);
         if (score > prefs.GetInt("level_score_" + id)) prefs.SetInt("level_score_" + id, score);
+        return stars;
+    }
+
+    /// <summary>A won level left before its win popup (during the award) keeps what it has earned so far.</summary>
+    private void SaveWinBeforeLeaving()
+    {
+        if (Outcome == true && level is not null) SaveWin(level);
+    }
+
+    public void OpenWinPopup()
+    {
+        if (level is null) return;
+        var id = level.id;
+        var score = gameBoard.gameState.score;
+        var stars = SaveWin(level);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Won level {0}", id));
         OpenPopup<WinPopup>(WinPopupName, p =>
         {
@@ -211,7 +258,7 @@ public class GameScene : BaseScene
     public void OpenLosePopup()
     {
         if (level is null) return;
-        PuzzleMatchManager.instance?.livesSystem.RemoveLife();
+        TakeLevelLife();
         var id = level.id;
         var score = gameBoard.gameState.score;
         OpenPopup<LosePopup>(LosePopupName, p =>

@@ -28,6 +28,12 @@ public class LevelListScene : BaseScene
     public void OnLevelButtonPressed(int level)
     {
         if (level > HighestUnlocked(World.Preferences)) return;
+        // A level is only started with a life to lose; without one the lives store is offered.
+        if (World.Preferences.GetInt("num_lives") < 1)
+        {
+            OpenPopup<BuyLivesPopup>(BuyLivesPopup.TemplateName);
+            return;
+        }
         if (!FileUtils.FileExists("Levels/" + level.ToString(CultureInfo.InvariantCulture)))
         {
             OpenPopup<AlertPopup>(AlertPopup.TemplateName, p =>

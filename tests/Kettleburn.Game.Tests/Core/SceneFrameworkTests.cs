@@ -80,6 +80,20 @@ public class SceneFrameworkTests
         Assert.Single(scene.currentPopups);
     }
 
+    // However long the frames, a popup's panel ends up as dark as at 60 frames a second or darker.
+    [Theory]
+    [InlineData(1f / 60)]
+    [InlineData(1f / 10)]
+    [InlineData(0.25f)]
+    public void A_panel_darkens_fully_also_when_frames_are_slow(float frameTime)
+    {
+        var (host, scene) = Scene();
+        host.FrameTime = frameTime;
+        scene.OpenPopup<TestPopup>("Popups/Plain");
+        host.RunSeconds(1);
+        Assert.InRange(scene.currentPanels.Peek().GetComponent<Image>()!.Alpha, 0.78f, BaseScene.PanelAlpha);
+    }
+
     [Fact]
     public void Close_on_a_lower_popup_still_pops_the_top_entry()
     {

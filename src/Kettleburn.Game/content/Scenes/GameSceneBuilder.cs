@@ -34,9 +34,11 @@ public static class GameSceneBuilder
         var scene = harness.Scene;
         world.CreateObject("Background", scene.Transform).AddComponent<SceneBackground>();
 
-        var hud = UiKit.Layer(world, "GameUICanvas", 0, root.gameConfig.GetCanvasScalingMatch(world.Camera.ScreenWidth, world.Camera.ScreenHeight));
+        // Both layers scale alike: the pause button moves between them and must not jump.
+        var match = root.gameConfig.GetCanvasScalingMatch(world.Camera.ScreenWidth, world.Camera.ScreenHeight);
+        var hud = UiKit.Layer(world, "GameUICanvas", 0, match);
         hud.Transform.SetParent(scene.Transform, false);
-        var popups = UiKit.Layer(world, "Canvas", 10);
+        var popups = UiKit.Layer(world, "Canvas", 10, match);
         popups.Transform.SetParent(scene.Transform, false);
         scene.canvas = popups.Transform;
 

@@ -161,7 +161,12 @@ public static class PopupTemplates
         var sound = o.AddComponent<PlaySound>();
         UiKit.Text(panel, "Sorry", "So close! Try again?", 30, Top, new Vector2(0, -70), new Vector2(420, 40));
         EndGameCommon(o, popup, panel, goal, -124);
-        popup.onOpen += () => sound.Play("Lose");
+        // Rain falls while the popup is shown; the popup stops it when it goes.
+        popup.onOpen += () =>
+        {
+            sound.Play("Lose");
+            sound.PlayLooped("Rain");
+        };
     }
 
     private static void BuildContinuePopup(GameObject o)
@@ -189,11 +194,11 @@ public static class PopupTemplates
 
     private static void BuildSettingsPopup(GameObject o)
     {
-        var panel = Frame(o, new Vector2(460, 480), "Paused");
+        var panel = Frame(o, new Vector2(460, 560), "Paused");
         var popup = o.AddComponent<InGameSettingsPopup>();
-        popup.soundButton = Switch(panel, "SoundButton", "Sound", -110, popup.OnSoundButtonPressed);
-        popup.musicButton = Switch(panel, "MusicButton", "Music", -210, popup.OnMusicButtonPressed);
-        UiKit.Button(panel, "ResumeButton", "Resume", Bottom, new Vector2(0, 130), new Vector2(280, 84), () => popup.parentScene?.CloseCurrentPopup());
+        popup.soundButton = Switch(panel, "SoundButton", "Sound", -100, popup.OnSoundButtonPressed);
+        popup.musicButton = Switch(panel, "MusicButton", "Music", -200, popup.OnMusicButtonPressed);
+        UiKit.Button(panel, "ResumeButton", "Resume", Bottom, new Vector2(0, 136), new Vector2(280, 84), () => popup.parentScene?.CloseCurrentPopup());
         UiKit.Button(panel, "ExitButton", "Leave level", Bottom, new Vector2(0, 36), new Vector2(280, 76), popup.OnExitButtonPressed, "Ui/ButtonRed", 30);
     }
 

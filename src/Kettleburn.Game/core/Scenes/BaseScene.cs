@@ -82,6 +82,8 @@ public class BaseScene : Component
             image.Alpha = a0 + (PanelAlpha - a0) * t;
             yield return Wait.NextFrame;
         }
+        // Long frames would otherwise leave the panel far lighter (transparent after one 0.2 s frame).
+        image.Alpha = PanelAlpha;
     }
 
     public IEnumerator FadeOut(Image image, float time, Action? onComplete)

@@ -283,7 +283,8 @@ public class ExitGamePopup : Popup
 
     public void OnExitButtonPressed()
     {
-        PuzzleMatchManager.instance?.livesSystem.RemoveLife();
+        if (parentScene is GameScene scene) scene.LeaveLevel();
+        else PuzzleMatchManager.instance?.livesSystem.RemoveLife();
         GameObject.GetComponent<SceneTransition>()?.PerformTransition();
     }
 

@@ -1,0 +1,199 @@
+using Kettleburn.Core;
+using Kettleburn.Engine;
+using Kettleburn.Engine.UI;
+using Kettleburn.Game.Common;
+using Kettleburn.Game.Content;
+using Kettleburn.Game.Popups;
+using Kettleburn.Game.Tests.Board;
+
+namespace Kettleburn.Game.Tests.Play;
+
+public class LevelPopupTests
+{
+    private static readonly string[] OneMatch = ["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."];
+    private const string ScoreGoal60 = """{"$type": "Kettleburn.Game.Common.ReachScoreGoal", "score": 60}""";
+    private const string RedGoal3 = """{"$type": "Kettleburn.Game.Common.CollectCandyGoal", "candyType": "Red", "amount": 3}""";
+
+    private static HeadlessBoard Play(string goals, Action<Preferences>? prefs = null) =>
+        HeadlessBoard.Start(() => BoardHarness.ReadLevel(BoardFixture.Level(OneMatch, limit: 5, goals: goals), "level"),
+            withHud: true, prefsSetup: prefs);
+
+    [Theory]
+    [InlineData(ScoreGoal60, true, 0)]
+    [InlineData(ScoreGoal60 + "," + RedGoal3, false, 1)]
+    public void The_win_popup_ticks_every_goal_copied_from_the_hud_or_says_the_score_was_reached(string goals, bool scoreOnly, int copies)
+    {
+        var b = Play(goals);
+        Assert.True(b.Move(2, 1, 2, 0));
+        b.Host.RunSeconds(1);
+        var win = b.Harness.Scene.TopPopup<WinPopup>()!;
+        Assert.Equal(scoreOnly, win.scoreOnlyReachedText!.ActiveSelf);
+        var shown = win.goalGroup!.Children.Select(c => c.GameObject.GetComponent<Kettleburn.Game.UI.GoalUiElement>()!).ToList();
+        Assert.Equal(copies, shown.Count);
+        Assert.All(shown, e => Assert.True(e.isCompleted && e.tickImage!.GameObject.ActiveSelf && !e.crossImage!.GameObject.ActiveSelf));
+        Assert.Equal("Level 1", win.levelText!.Text);
+        Assert.Equal(b.Board.gameState.score.ToString(), win.scoreText!.Text);
+    }
+
+    [Fact]
+    public void The_settings_popup_lifts_the_pause_button_above_itself_and_resuming_costs_nothing()
+    {
+        var b = Play(ScoreGoal60, p => p.SetInt("sound_enabled", 0));
+        var scene = b.Harness.Scene;
+        var lives = b.World.Preferences.GetInt("num_lives");
+        var pause = b.World.Find("SettingsButton")!;
+        RestartTests.Click(b, pause);
+        b.Host.RunSeconds(0.6);
+        var settings = scene.TopPopup<InGameSettingsPopup>()!;
+        Assert.Equal("Canvas", pause.Transform.Parent!.GameObject.Name);
+        Assert.Same(pause.Transform, pause.Transform.Parent.Children.Last());
+        var swapper = settings.soundButton!.GetComponent<SpriteSwapper>()!;
+        Assert.Same(swapper.disabledSprite, swapper.image!.Sprite);
+        settings.OnSoundButtonPressed();
+        Assert.Equal(1, b.World.Preferences.GetInt("sound_enabled"));
+        Assert.Same(swapper.enabledSprite, swapper.image.Sprite);
+
+        RestartTests.Click(b, pause); // pressed again, it closes the popup
+        b.Host.RunSeconds(0.7);
+        Assert.False(scene.HasOpenPopup);
+        Assert.Equal(lives, b.World.Preferences.GetInt("num_lives"));
+        Assert.True(b.Move(2, 1, 2, 0));
+    }
+
+    [Fact]
+    public void The_regeneration_notice_cycles_its_dots_and_closes_after_three_seconds()
+    {
+        var b = Play(ScoreGoal60);
+        var scene = b.Harness.Scene;
+        scene.OpenPopup<RegenLevelPopup>(RegenLevelPopup.TemplateName);
+        b.Host.RunFrames(2);
+        var popup = scene.TopPopup<RegenLevelPopup>()!;
+        var seen = new List<string>();
+        var frames = 0;
+        for (; frames < 240 && scene.HasOpenPopup; frames++)
+        {
+            if (seen.Count == 0 || seen[^1] != popup.text!.Text) seen.Add(popup.text!.Text);
+            b.Host.Step();
+        }
+        Assert.InRange(frames, 179, 181); // 3.0 s at 60 frames a second
+
+                Assert.Equal(RegenLevelPopup.Texts.Concat(RegenLevelPopup.Texts).Concat(RegenLevelPopup.Texts.Take(2)), seen);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_start_popup_lights_the_stars_won_before(int stars)
+    {
+        var host = new HeadlessHost();
+        var scene = LevelListBuilder.Build(host.World);
+        host.Step();
+        host.World.Preferences.SetInt("level_stars_1", stars);
+        scene.OnLevelButtonPressed(1);
+        host.RunFrames(2);
+        var popup = scene.TopPopup<StartGamePopup>()!;
+        var lit = new[] { popup.star1Image, popup.star2Image, popup.star3Image }.Select(i => i!.Sprite == popup.enabledStarSprite).ToArray();
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < stars), lit);
+        Assert.Equal("Level 1", popup.levelText!.Text);
+    }
+}
+
+public class PauseButtonPlacementTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)] // a screen whose HUD follows the height
+    public void The_pause_button_stays_where_it_was_when_the_settings_popup_lifts_it(int width, int height)
+    {
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), screenWidth: width, screenHeight: height, withHud: true);
+        var pause = b.World.Find("SettingsButton")!.GetComponent<RectTransform>()!;
+        Rect OnScreen() => pause.Canvas!.CanvasToScreen(pause.DrawnRect);
+        var before = OnScreen();
+        b.Harness.Scene.OnPauseButtonPressed();
+        b.Host.RunSeconds(0.1);
+        Assert.Equal("Canvas", pause.Transform.Parent!.GameObject.Name);
+        var after = OnScreen();
+        Assert.Equal(before.X, after.X, 0.5f);
+        Assert.Equal(before.Y, after.Y, 0.5f);
+        Assert.Equal(before.Width, after.Width, 0.5f);
+    }
+}
+
+public class LoseSoundTests
+{
+    [Fact]
+    public void The_lose_popup_rains_while_it_is_shown_and_the_rain_stops_with_it()
+    {
+        var goal = """{"$type": "Kettleburn.Game.Common.CollectCandyGoal", "candyType": "Red", "amount": 30}""";
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], limit: 1, goals: goal);
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        var scene = b.Harness.Scene;
+        Assert.True(b.Move(2, 1, 2, 0));
+        b.Host.RunSeconds(0.8);
+        scene.TopPopup<NoMovesOrTimePopup>()!.OnExitButtonPressed();
+        b.Host.RunSeconds(0.1);
+        var sounds = SoundManager.Current(b.World)!;
+        bool Raining() => sounds.soundPool!.GameObject.GetComponentsInChildren<SoundFx>()
+            .Any(fx => fx.audioSource?.Clip?.Name == "Rain" && fx.audioSource.Loop);
+        Assert.True(Raining());
+
+        scene.TopPopup<LosePopup>()!.OnReplayButtonPressed();
+        b.Host.RunSeconds(0.7);
+        Assert.False(Raining());
+    }
+}
+
+public class PopupPanelTests
+{
+    [Fact]
+    public void While_a_popup_is_open_the_hud_buttons_beneath_its_panel_take_no_press()
+    {
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
+        var host = new HeadlessHost();
+        host.World.Preferences.SetInt("num_boosters_1", 2);
+        var harness = GameSceneBuilder.Build(host.World, () => BoardHarness.ReadLevel(text, "level"));
+        host.RunSeconds(0.5); // the goals popup is up
+        var scene = harness.Scene;
+        foreach (var name in new[] { "SettingsButton", "Booster1" })
+        {
+            var rect = host.World.Find(name)!.GetComponent<RectTransform>()!;
+            var at = rect.Canvas!.CanvasToScreen(rect.DrawnRect.Center);
+            host.Input.Press(at);
+            host.Step();
+            host.Input.Release(at);
+            host.RunSeconds(0.2);
+        }
+        Assert.False(scene.boosterMode);
+        Assert.Single(scene.currentPopups);
+        Assert.NotNull(scene.TopPopup<LevelGoalsPopup>());
+    }
+}
+
+public class PopupLayoutTests
+{
+    public static TheoryData<string> Popups() => new()
+    {
+        "Popups/LevelGoalsPopup", "Popups/WinPopup", "Popups/LosePopup", "Popups/NoMovesOrTimePopup",
+        "Popups/InGameSettingsPopup", "Popups/ExitGamePopup", "Popups/RegenLevelPopup", "Popups/SpecialCandiesAwardPopup",
+        "Popups/AlertPopup", "Popups/BuyBoostersPopup", "Popups/BuyCoinsPopup", "Popups/BuyLivesPopup", "Popups/StartGamePopup",
+    };
+
+    [Theory]
+    [MemberData(nameof(Popups))]
+    public void No_two_buttons_of_a_popup_overlap(string popup)
+    {
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        var obj = b.World.Instantiate(b.World.Templates.Get(popup), b.Harness.Scene.canvas);
+        var buttons = obj.GetComponentsInChildren<AnimatedButton>().Select(x => (x.Name, rect: x.GetComponent<RectTransform>()!.Rect)).ToList();
+        for (var i = 0; i < buttons.Count; i++)
+            for (var j = i + 1; j < buttons.Count; j++)
+            {
+                var (a, c) = (buttons[i].rect, buttons[j].rect);
+                var overlap = a.X < c.XMax && c.X < a.XMax && a.Y < c.YMax && c.Y < a.YMax;
+                Assert.False(overlap, $"{buttons[i].Name} overlaps {buttons[j].Name}");
+            }
+    }
+}
