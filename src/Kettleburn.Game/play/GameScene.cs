@@ -122,8 +122,9 @@ public class GameScene : BaseScene
     protected override void Update()
     {
         if (!gameStarted || gameFinished || HasOpenPopup) return;
-        // With the limit used up, nothing more may be played while the last move's effects finish.
-        if (gameBoard.currentLimit <= 0) return;
+        // With the moves used up, nothing more may be played while the last move's effects finish.
+        // A time level's 00:00 is its last second and still plays; the countdown ends it.
+        if (level?.limitType == LimitType.Moves && gameBoard.currentLimit <= 0) return;
         if (!boosterMode) gameBoard.HandleInput();
         else if (currentBoosterButton is { boosterType: BoosterType.Switch }) gameBoard.HandleSwitchBoosterInput(currentBoosterButton);
         else if (currentBoosterButton is not null) gameBoard.HandleBoosterInput(currentBoosterButton);

@@ -326,6 +326,19 @@ public class LevelPlayTests
     }
 
     [Fact]
+    public void The_last_second_of_a_time_level_still_takes_a_move()
+    {
+        var rows = new[] { "R.G.B.O.P.Y.", "G.B.O.P.Y.R.", "B.Y.G.G.P.O.", "O.P.Y.B.G.Y.", "Y.G.P.O.B.P." };
+        var b = Play(rows, limit: 3, goals: RedGoal, limitType: "Time");
+        b.Host.RunUntil(() => b.Board.currentLimit == 0, 5);
+        Assert.Null(Scene(b).Outcome); // 00:00 shows a second before time is up
+
+        Assert.True(b.Move(4, 2, 4, 3));
+        b.Host.RunSeconds(2);
+        Assert.Equal(false, Scene(b).Outcome);
+    }
+
+    [Fact]
     public void A_compliment_pops_up_over_the_board_and_none_after_the_end()
     {
         var b = Play(OneMatch);
