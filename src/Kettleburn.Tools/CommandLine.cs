@@ -20,6 +20,7 @@ public static class CommandLine
         new ConfigShowCommand(),
         new MatchesCommand(),
         new PlayCommand(),
+        new SimulateCommand(),
     ];
 
     private static readonly string[] HelpFlags = ["--help", "-h", "-?"];
