@@ -63,7 +63,7 @@ public class SimulateCommandTests
         Assert.Equal(0, run.ExitCode);
         var summary = JsonDocument.Parse(Assert.Single(run.OutLines)).RootElement;
         Assert.Equal(
-            ["level", "id", "runs", "seed", "limitType", "limit", "thresholds", "wins", "winRate", "unfinished", "score",
+            ["level", "id", "runs", "seed", "think", "limitType", "limit", "thresholds", "wins", "winRate", "unfinished", "score",
              "wonScore", "wonScoreBeforeAward", "winsByStars", "meanLimitLeftInWins", "meanMovesPlayed", "meanGameSeconds"],
             summary.EnumerateObject().Select(p => p.Name));
         Assert.Equal(3, summary.GetProperty("runs").GetInt32());
@@ -135,6 +135,17 @@ public class SimulateCommandTests
         }
     }
 
+    [Theory]
+    [InlineData("0", 1.0)]
+    [InlineData("2.5", 1.0)]
+    [InlineData("4", 0.0)] // the clock has run out before the first move
+    public void OnATimedLevelTheBotsThinkingTimeCounts(string think, double winRate)
+    {
+        var summary = Simulate(Level(Small, Score60, limit: 4, limitType: "Time"), "--runs", "2", "--think", think);
+        Assert.Equal(double.Parse(think, System.Globalization.CultureInfo.InvariantCulture), summary.GetProperty("think").GetDouble());
+        Assert.Equal(winRate, summary.GetProperty("winRate").GetDouble());
+    }
+
     [Fact]
     public void TheSameSeedReplaysTheSameGamesAndAnotherSeedOthers()
     {
@@ -192,6 +203,9 @@ public class SimulateCommandTests
     [InlineData("--fast")]
     [InlineData("2")]
     [InlineData("--seed", "2147483647", "--runs", "2")]
+    [InlineData("--think", "-1")]
+    [InlineData("--think", "11")]
+    [InlineData("--think", "soon")]
     public void AWrongArgumentExitsTwoWithTheReason(params string[] options)
     {
         var run = ToolRun.Of(["simulate", "1", .. options]);

@@ -11,9 +11,10 @@ public sealed class SimulateCommand : ICommand
 {
     public const int DefaultRuns = 20;
     public const int MaxRuns = 1000;
+    public const double MaxThinkSeconds = 10;
 
     public string Name => "simulate";
-    public string Arguments => "FILE|N [--runs K] [--seed S]";
+    public string Arguments => "FILE|N [--runs K] [--seed S] [--think T]";
     public string Summary => "let a bot play a level many times: win rate, scores and stars";
 
     public string Help => """
@@ -22,8 +23,10 @@ public sealed class SimulateCommand : ICommand
         player's input path in the full game scene, which decides each win or loss; the continue
         offer counts as a loss. The bot sets off a combo of two special tiles when it can, else
         makes the best special candy, else serves the open goals most, else plays lowest on the
-        board; the world's random breaks ties.
-        Prints one JSON object: "level", "id", "runs", "seed", "limitType", "limit", the current
+        board; the world's random breaks ties. With --think T the bot first waits T seconds on the
+        game clock before each move, as a player looks at the board (default 0: it moves as soon as
+        the board is still, which on a timed level is far quicker than a player).
+        Prints one JSON object: "level", "id", "runs", "seed", "think", "limitType", "limit", the current
         "thresholds" (score1, score2, score3), "wins", "winRate", "unfinished" (games whose
         board never came to rest), the final scores "score" of all games and "wonScore" of the
         won ones (min, p10, p50, p90, max; null without a win), "wonScoreBeforeAward" (the
@@ -35,7 +38,7 @@ public sealed class SimulateCommand : ICommand
 
     public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        if (!TryParse(args, stderr, out var file, out var runs, out var seed))
+        if (!TryParse(args, stderr, out var file, out var runs, out var seed, out var think))
             return CommandLine.UsageError;
         if (Scenario.LoadLevel(file, stderr) is not { } source)
             return CommandLine.Failure;
@@ -48,7 +51,7 @@ public sealed class SimulateCommand : ICommand
             var runSeed = seed + i;
             try
             {
-                results.Add(BotRun.Play(source.Text, source.Name, runSeed));
+                results.Add(BotRun.Play(source.Text, source.Name, runSeed, think));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -58,7 +61,7 @@ public sealed class SimulateCommand : ICommand
         }
         clock.Stop();
 
-        Scenario.WriteLine(stdout, json => WriteSummary(json, source.Name, level, seed, results));
+        Scenario.WriteLine(stdout, json => WriteSummary(json, source.Name, level, seed, think, results));
         var seconds = clock.Elapsed.TotalSeconds;
         stderr.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "{0}: {1} runs in {2:0.00} s real time, {3:0.000} s a run, {4:0} frames a run",
@@ -66,16 +69,25 @@ public sealed class SimulateCommand : ICommand
         return CommandLine.Success;
     }
 
-    private bool TryParse(IReadOnlyList<string> args, TextWriter stderr, out string file, out int runs, out int seed)
+    private bool TryParse(IReadOnlyList<string> args, TextWriter stderr, out string file, out int runs, out int seed, out double think)
     {
         file = "";
+        think = 0;
         runs = DefaultRuns;
         seed = Scenario.DefaultSeed;
         string? fileArg = null;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            if (arg is "--runs" or "--seed")
+            if (arg == "--think")
+            {
+                if (i + 1 >= args.Count) return Fail(stderr, "--think needs a value");
+                var value = args[++i];
+                if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out think)
+                    || think > MaxThinkSeconds)
+                    return Fail(stderr, $"--think takes seconds from 0 to {MaxThinkSeconds}, not '{value}'");
+            }
+            else if (arg is "--runs" or "--seed")
             {
                 if (i + 1 >= args.Count) return Fail(stderr, $"{arg} needs a value");
                 var value = args[++i];
@@ -101,13 +113,14 @@ public sealed class SimulateCommand : ICommand
         return false;
     }
 
-    private static void WriteSummary(Utf8JsonWriter json, string name, Level level, int seed, List<BotResult> results)
+    private static void WriteSummary(Utf8JsonWriter json, string name, Level level, int seed, double think, List<BotResult> results)
     {
         var wins = results.Where(r => r.won).ToList();
         json.WriteString("level", name);
         json.WriteNumber("id", level.id);
         json.WriteNumber("runs", results.Count);
         json.WriteNumber("seed", seed);
+        json.WriteNumber("think", think);
         json.WriteString("limitType", level.limitType.ToString());
         json.WriteNumber("limit", level.limit);
         json.WriteStartObject("thresholds");

@@ -27,7 +27,7 @@ internal static class BotRun
     /// <summary>Longest wait for the award of the moves left to play out and the win popup to open.</summary>
     public const double AwardSeconds = 180;
 
-    public static BotResult Play(string levelText, string name, int seed)
+    public static BotResult Play(string levelText, string name, int seed, double thinkSeconds = 0)
     {
         var game = HeadlessBoard.Start(levelText, seed, name, withHud: true);
         var host = game.Host;
@@ -39,6 +39,7 @@ internal static class BotRun
         var start = host.World.Time.Time;
         var idleSince = start;
         var limitLeft = 0;
+        var thought = false;
         var scoreAtWin = 0;
 
         if (scene.LoadProblem is not null)
@@ -53,6 +54,13 @@ internal static class BotRun
                 host.Step();
                 continue;
             }
+            if (thinkSeconds > 0 && !thought)
+            {
+                // A player looks at the board before moving; on a timed level the clock runs meanwhile.
+                host.RunSeconds(thinkSeconds);
+                thought = true;
+                continue;
+            }
             if (picker.Choose(refused) is not { } move)
             {
                 // No move: the board deals again after its hint delay (or, on a timed level, the clock runs out).
@@ -63,6 +71,7 @@ internal static class BotRun
             if (game.Move(move.ax, move.ay, move.bx, move.by))
             {
                 refused.Clear();
+                thought = false;
                 idleSince = host.World.Time.Time;
             }
             else refused.Add(move);
