@@ -130,7 +130,7 @@ public class SimulateCommandTests
             Assert.Equal(JsonValueKind.Null, summary.GetProperty("meanLimitLeftInWins").ValueKind);
             Assert.All(byStars.EnumerateObject(), p => Assert.Equal(0, p.Value.GetInt32()));
             if (limitType == "Moves") Assert.Equal(2.0, summary.GetProperty("meanMovesPlayed").GetDouble());
-            else // the clock ran out (the last second shows 0 and takes no move)
+            else // the clock ran out; a cascade may still end in its last second
             Assert.InRange(summary.GetProperty("meanGameSeconds").GetDouble(), 4, 6);
         }
     }
