@@ -24,6 +24,8 @@ public partial class GameBoard
             UpdateLimitText();
             yield return Wait.Seconds(1f);
         }
+        // Time is up only now, a second after 00:00 showed; a cascade ending in that second must not end the level.
+        countdownTask = null;
         gameScene?.CheckEndGame();
     }
 

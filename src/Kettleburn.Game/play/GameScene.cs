@@ -166,6 +166,10 @@ public class GameScene : BaseScene
         gameBoard.Continue();
     }
 
+    /// <summary>No move left, or the countdown has run its last second (its task still runs while 00:00 shows).</summary>
+    private bool LimitUsedUp => gameBoard.currentLimit == 0 &&
+        (level?.limitType != LimitType.Time || gameBoard.countdownTask is not { IsRunning: true });
+
     /// <summary>The end-of-level decision; only the last cascade run of a chain gets past the first test.</summary>
     public void CheckEndGame()
     {
@@ -174,7 +178,7 @@ public class GameScene : BaseScene
         foreach (var goal in level.goals)
             if (!goal.IsComplete(gameBoard.gameState)) { won = false; break; }
 
-        if (gameBoard.currentLimit == 0 || won) EndGame();
+        if (LimitUsedUp || won) EndGame();
 
         if (won)
         {

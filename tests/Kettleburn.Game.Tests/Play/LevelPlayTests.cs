@@ -334,6 +334,7 @@ public class LevelPlayTests
         Assert.Null(Scene(b).Outcome); // 00:00 shows a second before time is up
 
         Assert.True(b.Move(4, 2, 4, 3));
+        Assert.Null(Scene(b).Outcome); // the cascade ended inside the last second, which is still play
         b.Host.RunSeconds(2);
         Assert.Equal(false, Scene(b).Outcome);
     }
