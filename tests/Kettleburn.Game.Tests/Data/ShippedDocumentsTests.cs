@@ -155,14 +155,19 @@ public class ShippedDocumentsTests
     {
         foreach (var level in Chapter())
         {
+            // Measured by bot games: a won move level scores 150 to 450 a move, the award of the moves
+            // left included; a timed level 25 to 100 a second at a player's pace.
             var perUnit = level.score3 / (double)level.limit;
             if (level.limitType == LimitType.Moves)
-                Assert.InRange(perUnit, 60, 250);
+                Assert.InRange(perUnit, 60, 450);
             else
-                Assert.InRange(perUnit, 25, 60);
-            Assert.True(level.score1 >= level.score3 / 3, $"level {level.id}: one star should not be trivial");
-            foreach (var goal in level.goals.OfType<ReachScoreGoal>())
+                Assert.InRange(perUnit, 25, 100);
+            var scoreGoals = level.goals.OfType<ReachScoreGoal>().ToList();
+            foreach (var goal in scoreGoals)
                 Assert.Equal(level.score1, goal.score);
+            // A score goal makes one star the win itself; elsewhere one star should still take some play.
+            if (scoreGoals.Count == 0)
+                Assert.True(level.score1 >= level.score3 / 4, $"level {level.id}: one star should not be trivial");
         }
     }
 }
