@@ -6,7 +6,7 @@ public partial class GameBoard
     /// <summary>Explodes a tile and its chain, counting and scoring every tile still in the grid.</summary>
     public void ExplodeTile(Tile? tile, bool didAnySpecialCandyExplode) => ExplodeChain(tile, countInGameState: true, didAnySpecialCandyExplode);
 
-    /// <summary>As <see cref="ExplodeTile"/>, without counting the tiles in the game state.</summary>
+    /// <summary>As <see cref="ExplodeTile"/>, without counting the candies in the game state; blockers still count.</summary>
     public void ExplodeTileViaBooster(Tile? tile) => ExplodeChain(tile, countInGameState: false, false);
 
     private void ExplodeChain(Tile? tile, bool countInGameState, bool didAnySpecialCandyExplode)
@@ -20,11 +20,14 @@ public partial class GameBoard
             if (i >= 0)
             {
                 e.ShowExplosionFx(fxPool);
-                if (countInGameState) e.UpdateGameState(gameState);
+                // A blocker in the chain counts toward its goal even from the bomb booster.
+                if (countInGameState || e is SpecialBlock) e.UpdateGameState(gameState);
                 total += gameConfig.GetTileScore(e);
                 DestroyElements(e);
-                DestroySpecialBlocks(e, didAnySpecialCandyExplode);
+                // Out of the grid first, so the hit on its own cell finds nothing left to count or
+                // score again and only sounds the blocker (and marks a chocolate as hit).
                 RemoveFromGrid(e, i);
+                DestroySpecialBlocks(e, didAnySpecialCandyExplode);
             }
             PlaySound("CandyMatch");
         }

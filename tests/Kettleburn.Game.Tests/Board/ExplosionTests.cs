@@ -67,7 +67,7 @@ public class ExplosionTests
     }
 
     [Theory]
-    [InlineData(false, 3, "  ")]   // the block in the line counts twice, the one above it is hit too
+    [InlineData(false, 2, "  ")]   // the block in the line counts once, the one above it is hit too
     [InlineData(true, 1, "MM")]    // a pass with stripes damages no neighbour
     public void BlockersBesideAChainAreHitOnlyWhenNoStripedOrWrappedCandyWasInThePass(bool flag, int marshmallows, string above)
     {
@@ -83,6 +83,30 @@ public class ExplosionTests
         Assert.Null(b.Board.GetTile(0, 1));
         Assert.Equal(4, b.Played("CandyMatch"));
     }
+
+    [Theory]
+    [InlineData("MM", false)]   // a lollipop on the block
+    [InlineData("CH", false)]
+    [InlineData("MM", true)]    // the bomb booster
+    [InlineData("CH", true)]
+    public void ABlockerTakenAsATileOfAChainIsCountedScoredAndShownOnce(string code, bool viaBooster)
+    {
+        var b = BoardFixture.Start([code + "G.", "B.Y."]);
+        var board = b.Board;
+        var block = Assert.IsAssignableFrom<SpecialBlock>(board.GetTile(0, 0));
+
+        if (viaBooster) board.ExplodeTileViaBooster(block);
+        else board.ExplodeTile(block, false);
+
+        Assert.Null(board.GetTile(0, 0));
+        Assert.Equal(1, board.gameState.collectedSpecialBlocks[block.type]);
+        Assert.Equal(board.gameConfig.GetTileScore(TileScoreType.SpecialBlock), board.gameState.score);
+        Assert.Equal(1, Active(board.fxPool.GetSpecialBlockExplosion(block.type)));
+        Assert.Equal(1, b.Played(block is Chocolate ? "Chocolate" : "Marshmallow"));
+        Assert.Equal(block is Chocolate, board.explodedChocolate);
+    }
+
+    private static int Active(Kettleburn.Core.ObjectPool? pool) => pool!.Transform.Children.Count(c => c.GameObject.ActiveSelf);
 
     [Theory]
     [InlineData("ch")]
