@@ -53,10 +53,18 @@ public partial class GameBoard
         PlaySound(sound);
     }
 
-    /// <summary>Damages the blockers left, right, below and above the tile and on its own cell.</summary>
+    /// <summary>
+    /// Damages the blockers left, right, below and above the tile and on its own cell; a pass with a
+    /// striped or wrapped candy damages none.
+    /// </summary>
     public void DestroySpecialBlocks(Tile tile, bool didAnySpecialCandyExplode)
     {
-        if (didAnySpecialCandyExplode) return;
+        if (didAnySpecialCandyExplode)
+        {
+            // The chain may still have taken the last chocolate: its goal completes on this move.
+            CheckAllChocolatesDestroyed();
+            return;
+        }
         int x = tile.x, y = tile.y;
         DestroySpecialBlocksInternal(GetTile(x - 1, y));
         DestroySpecialBlocksInternal(GetTile(x + 1, y));

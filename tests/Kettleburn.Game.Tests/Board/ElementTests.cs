@@ -158,17 +158,32 @@ public class ElementTests
     }
 
     [Fact]
-    public void TheLastChocolateTakenByAStripedPassIsNotAllChocolateUntilTheNextCheck()
+    public void TheLastChocolateTakenByAStripedPassIsAllChocolateAtOnce()
     {
         var b = BoardFixture.Start(["CHR-G.", "B.Y.O.", "G.R.B."]);
         var board = b.Board;
 
         board.ExplodeTile(board.GetTile(1, 0), true);
-        Assert.Equal(0, Chocolates(b));
-        Assert.False(board.gameState.destroyedAllChocolates);
 
-        board.ExplodeTile(board.GetTile(0, 2), false);
+        Assert.Equal(0, Chocolates(b));
         Assert.True(board.gameState.destroyedAllChocolates);
+    }
+
+    [Fact]
+    public void TheLastMoveWinsWhenItsStripedLineTakesTheLastChocolate()
+    {
+        // As above, with the chocolate at (1,0) gone: the stripe's column holds the only one.
+        string[] rows = ["G.P.B.CHO.Y.P.", .. StripedLineBesideChocolate[1..]];
+        var b = HeadlessBoard.Start(BoardFixture.Level(rows, limit: 1,
+            goals: """{"$type": "Kettleburn.Game.Common.DestroyAllChocolateGoal"}"""));
+
+        b.Swipe(2, 2, 2, 1);
+        b.FinishSwap();
+        Assert.Equal(0, Chocolates(b));
+        b.Settle();
+
+        Assert.Equal(0, b.Board.currentLimit);
+        Assert.True(b.Harness.Scene.Won);
     }
 
     [Theory]
