@@ -117,10 +117,26 @@ public partial class GameBoard
             if (target is null) continue;
             CreateChocolate(target.x, target.y);
             ReturnToPool(target);
+            if (target is Collectable fruit) OweFruitAgain(fruit.type);
             PlaySound("ChocolateExpand");
             possibleSwaps = DetectPossibleSwaps();
             return;
         }
+    }
+
+    /// <summary>
+    /// A fruit gone without being collected may come again in refills while the goals still need
+    /// more of its kind than the board and the refills can bring; else the level could not be won.
+    /// </summary>
+    private void OweFruitAgain(CollectableType type)
+    {
+        var needed = -gameState.collectedCollectables.GetValueOrDefault(type);
+        foreach (var goal in level.goals)
+            if (goal is CollectCollectableGoal fruitGoal && fruitGoal.collectableType == type) needed += fruitGoal.amount;
+        var coming = eligibleCollectables.Count(t => t == type);
+        foreach (var t in tiles)
+            if (t is Collectable c && c.type == type) coming++;
+        if (coming < needed) eligibleCollectables.Add(type);
     }
 
     /// <summary>Collects every fruit that is the lowest tile of its column; true when any was.</summary>

@@ -201,6 +201,37 @@ public class ElementTests
         Assert.Equal(1, b.Played("ChocolateExpand"));
     }
 
+    private const string OneCherry = """{"$type": "Kettleburn.Game.Common.CollectCollectableGoal", "collectableType": "Cherry", "amount": 1}""";
+
+    [Fact]
+    public void AFruitTheGoalsStillNeedComesAgainAfterChocolateGrowsOverIt()
+    {
+        var b = HeadlessBoard.Start(BoardFixture.Level(["CHchY.", "UUG.B.", "Y.B.G."], goals: OneCherry, collectableChance: 99));
+        var board = b.Board;
+        Assert.Empty(board.eligibleCollectables);
+
+        board.ExpandChocolate();
+        Assert.Equal(["CHCHY.", "UUG.B.", "Y.B.G."], b.Rows());
+        Assert.Equal([CollectableType.Cherry], board.eligibleCollectables);
+
+        // The next refill brings it.
+        board.ExplodeTile(board.GetTile(2, 2), false);
+        board.ApplyGravityInternal();
+        Assert.IsType<Collectable>(board.GetTile(2, 0));
+        Assert.Empty(board.eligibleCollectables);
+    }
+
+    [Fact]
+    public void AFruitBeyondWhatTheGoalsNeedIsNotOwedAgain()
+    {
+        var b = HeadlessBoard.Start(BoardFixture.Level(["CHchY.", "UUG.ch", "Y.B.G."], goals: OneCherry));
+
+        b.Board.ExpandChocolate();
+
+        Assert.Equal("CH", BoardText.CellCode(b.Board.GetTile(1, 0), false));
+        Assert.Empty(b.Board.eligibleCollectables);
+    }
+
     [Fact]
     public void ChocolateGrowsOverAStripedCandyWithoutSettingItOff()
     {
