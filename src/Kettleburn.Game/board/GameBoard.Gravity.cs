@@ -15,6 +15,7 @@ public partial class GameBoard
     /// <summary>
     /// The cascade driver: falls, slides and refills, then looks for matches again. A run that finds
     /// matches has already started the next one; the run that finds none opens the board for input.
+    /// Of overlapping runs only the last one alive looks.
     /// </summary>
     public IEnumerator ApplyGravityAsync(float delay)
     {
@@ -35,7 +36,9 @@ public partial class GameBoard
         yield return Wait.Seconds(delay);
 
         if (currentlyAwarding) gameScene?.CheckEndGame();
-        else if (!HandleMatches(false))
+        // While another run's tiles may still be in the air, their cells are not settled yet:
+        // the last run alive looks for matches and opens the board.
+        else if (gravityAsyncRuns == 1 && !HandleMatches(false))
         {
             StopHintTask();
             ExpandChocolate();

@@ -99,6 +99,36 @@ public class GravityTests
     }
 
     [Fact]
+    public void ARunThatFindsTheBoardStillWhileAnotherRunsTilesFallLeavesTheSettlingToTheLastRun()
+    {
+        // The chocolate's first neighbour, (1,1), is filled by the blue from (1,0) once it has landed.
+        var b = BoardFixture.Start(["G.B.Y.", "B.Y.CH", "Y.G.B.", "O.P.O.", "R.O.G."]);
+        var board = b.Board;
+        var blue = board.GetTile(1, 0)!;
+
+        board.ApplyGravity();   // nothing to move: it looks at the board 0.3 s from now
+        b.Host.RunSeconds(0.1);
+        board.ExplodeTile(board.GetTile(1, 4), false);
+        board.ApplyGravity();   // its tiles are still in the air when the first run looks
+        Assert.True(b.Host.RunUntil(() => board.gravityAsyncRuns == 1, 1));
+
+        Assert.True(board.inputLocked);
+        Assert.Equal(0, b.Played("ChocolateExpand"));
+        Assert.Null(board.suggestedMatchTask);
+
+        b.Settle();
+        Assert.Equal(1, b.Played("ChocolateExpand"));
+        Assert.Equal("CH", BoardText.CellCode(board.GetTile(1, 1), false));
+        Assert.False(blue.GameObject.ActiveSelf);
+        for (var i = 0; i < board.tiles.Count; i++)
+        {
+            var t = board.tiles[i]!;
+            Assert.True(t.GameObject.ActiveSelf);
+            Assert.Equal(i, t.x + t.y * board.level.width);
+        }
+    }
+
+    [Fact]
     public void FruitAtTheBottomIsCollectedAndItsCellRefilled()
     {
         var b = BoardFixture.Start(["G.B.", "Y.O.", "chR."]);
