@@ -163,6 +163,31 @@ public class ComboTests
     }
 
     [Fact]
+    public void AGeneratedCandyThatAMoveInThePauseDropsGoesOffWhereItLands()
+    {
+        // The blue at (4,0) becomes a wrapped candy. Late in the pause the player lines up the reds of
+        // row 3, so it drops to (4,1) and is still falling when the pause ends; honey lies at (4,1)
+        // and on the two cells of row 2 that only a square around (4,1) reaches.
+        var b = BoardFixture.Start(
+            ["**B@G.Y.B.O.", "G.Y.O.P.G.Y.", "Y.O.P.O.Y.P.", "O.P.G.R.O.R.", "P.G.Y.G.R.G.", "G.Y.O.Y.P.Y."],
+            ["......", "....h.", "...h.h", "......", "......", "......"]);
+        var board = b.Board;
+        b.Swipe(0, 0, 1, 0);
+        b.FinishSwap();
+        var wrapped = Assert.IsType<WrappedCandy>(board.GetTile(4, 0));
+
+        b.Host.RunSeconds(63 / 60.0);
+        b.Swipe(4, 4, 4, 3);
+        Assert.Equal(2, board.MovesPerformed);
+        Assert.True(b.Host.RunUntil(() => board.IndexOfTile(wrapped) == 4 + 1 * 6, 1));
+        Assert.Equal(0, wrapped.y);   // in the air
+        Assert.True(b.Host.RunUntil(() => board.IndexOfTile(wrapped) < 0, 2));
+        b.Settle();
+
+        Assert.Equal(["......", "......", "......", "......", "......", "......"], BoardText.ElementRows(board));
+    }
+
+    [Fact]
     public void AGeneratedCandySetOffDuringThePauseDoesNotGoOffAgain()
     {
         // The red stripe is the only red: it becomes one new striped red at (0,0), which the player
