@@ -145,7 +145,12 @@ public partial class GameBoard
     }
 
     /// <summary>Explodes generated special candies after a pause, then lets the board settle.</summary>
-    public void ExplodeGeneratedTiles(List<Tile> genTiles) => StartTask(ExplodeGeneratedTilesAsync(genTiles));
+    public void ExplodeGeneratedTiles(List<Tile> genTiles)
+    {
+        // Input stays open during the pause: the swaps the player may make are those of the new candies.
+        possibleSwaps = DetectPossibleSwaps();
+        StartTask(ExplodeGeneratedTilesAsync(genTiles));
+    }
 
     public IEnumerator ExplodeGeneratedTilesAsync(List<Tile> genTiles)
     {

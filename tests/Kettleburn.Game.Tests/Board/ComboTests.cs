@@ -163,6 +163,24 @@ public class ComboTests
     }
 
     [Fact]
+    public void DuringThePauseAGeneratedCandyCanBeSwappedIntoALine()
+    {
+        // Every blue becomes a wrapped candy; the one at (2,2) then goes up beside the two in row 1.
+        var b = BoardFixture.Start(["**B@G.Y.O.", "G.Y.O.B.B.", "Y.O.B.G.Y.", "O.G.Y.O.G."]);
+        var board = b.Board;
+        b.Swipe(0, 0, 1, 0);
+        b.FinishSwap();
+        Assert.IsType<WrappedCandy>(board.GetTile(2, 2));
+        var errors = b.Played("Error");
+
+        b.Swipe(2, 2, 2, 1);
+
+        Assert.Equal(2, board.MovesPerformed);
+        Assert.Equal(errors, b.Played("Error"));
+        b.Settle();
+    }
+
+    [Fact]
     public void AGeneratedCandyThatAMoveInThePauseDropsGoesOffWhereItLands()
     {
         // The blue at (4,0) becomes a wrapped candy. Late in the pause the player lines up the reds of
