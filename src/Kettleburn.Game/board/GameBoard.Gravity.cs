@@ -49,7 +49,8 @@ public partial class GameBoard
 
         if (CheckCollectables()) ApplyGravity();
         gravityAsyncRuns--;
-        gameScene?.CheckEndGame();
+        // Candies a colour-bomb combo made are still to go off: the run they start decides.
+        if (pendingGeneratedExplosions == 0) gameScene?.CheckEndGame();
     }
 
     private void StopHintTask()

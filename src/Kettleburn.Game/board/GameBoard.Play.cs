@@ -26,7 +26,9 @@ public partial class GameBoard
         }
         // Time is up only now, a second after 00:00 showed; a cascade ending in that second must not end the level.
         countdownTask = null;
-        gameScene?.CheckEndGame();
+        // As with a cascade still running, candies a colour-bomb combo made are still to go off:
+        // the run they start decides.
+        if (pendingGeneratedExplosions == 0) gameScene?.CheckEndGame();
     }
 
     public void EndGame()

@@ -181,6 +181,48 @@ public class ComboTests
     }
 
     [Fact]
+    public void TheLastMoveMadeDuringThePauseIsJudgedOnceTheNewCandiesHaveGoneOff()
+    {
+        // Four blues become wrapped candies; only when they go off do eight blues count. The last
+        // move, made in the pause, lines up the reds of row 4.
+        var goal = """{"$type": "Kettleburn.Game.Common.CollectCandyGoal", "candyType": "Blue", "amount": 8}""";
+        var b = HeadlessBoard.Start(BoardFixture.Level(
+            ["**B@G.Y.O.", "G.Y.O.B.B.", "Y.O.B.G.Y.", "O.G.R.O.G.", "R.R.G.Y.O."], limit: 2, goals: goal));
+        var board = b.Board;
+        b.Swipe(0, 0, 1, 0);
+        b.FinishSwap();
+        b.Swipe(2, 3, 2, 4);
+        Assert.Equal(0, board.currentLimit);
+        Assert.True(b.Host.RunUntil(() => board.gravityAsyncRuns == 0, 1));
+        Assert.True(board.gameState.collectedCandies[CandyColor.Blue] < 8);
+
+        b.Settle();
+        Assert.True(board.gameState.collectedCandies[CandyColor.Blue] >= 8);
+        Assert.True(b.Harness.Scene.Won);
+    }
+
+    [Fact]
+    public void TimeRunningOutDuringThePauseIsJudgedOnceTheNewCandiesHaveGoneOff()
+    {
+        // Three seconds, the last of them running out during the pause.
+        var goal = """{"$type": "Kettleburn.Game.Common.CollectCandyGoal", "candyType": "Blue", "amount": 8}""";
+        var b = HeadlessBoard.Start(BoardFixture.Level(
+            ["**B@G.Y.O.", "G.Y.O.B.B.", "Y.O.B.G.Y.", "O.G.R.O.G."], limit: 3, limitType: "Time", goals: goal));
+        var board = b.Board;
+        var start = b.World.Time.Time;
+        b.Host.RunSeconds(1.4);
+        b.Swipe(0, 0, 1, 0);
+        b.FinishSwap();
+        b.Host.RunSeconds(start + 3.1 - b.World.Time.Time);
+        Assert.Equal(0, board.currentLimit);
+        Assert.True(board.gameState.collectedCandies[CandyColor.Blue] < 8);
+
+        b.Settle();
+        Assert.True(board.gameState.collectedCandies[CandyColor.Blue] >= 8);
+        Assert.True(b.Harness.Scene.Won);
+    }
+
+    [Fact]
     public void AGeneratedCandyThatAMoveInThePauseDropsGoesOffWhereItLands()
     {
         // The blue at (4,0) becomes a wrapped candy. Late in the pause the player lines up the reds of
