@@ -15,7 +15,15 @@ public partial class GameBoard
         ClearSuggestedMatch();
     }
 
-    public void OnBoosterModeDisabled() { }
+    /// <summary>
+    /// Aiming given up, or a switch traded without a match: nothing will settle the board, so a still
+    /// board gets its hint back, and with it the regeneration of a board left without a move.
+    /// </summary>
+    public void OnBoosterModeDisabled()
+    {
+        if (!IsStill || currentlyAwarding || suggestedMatchTask is { IsRunning: true }) return;
+        suggestedMatchTask = StartTask(HighlightRandomMatchAsync());
+    }
 
     /// <summary>
     /// A press on a tile uses the lollipop, bomb or colour-bomb booster on it; a press beside the

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kettleburn.Engine;
 using Kettleburn.Game.Common;
+using Kettleburn.Game.Popups;
 using Kettleburn.Game.UI;
 
 namespace Kettleburn.Game.Tests.Board;
@@ -190,6 +191,43 @@ public class BoosterTests
 
         Assert.Empty(board.suggestedMatch);
         Assert.All(hinted, t => Assert.Equal("Reset", t.LastTrigger()));
+    }
+
+    // No swap works here and there is no colour bomb: the hint's turn is what deals the board again.
+    private static readonly string[] NoMove = ["R.G.B.", "G.B.R."];
+
+    [Fact]
+    public void GivingUpAimingOnABoardWithoutAMoveStillLeadsToItsRegeneration()
+    {
+        var b = Start(NoMove);
+        b.Host.RunSeconds(0.5);
+        b.BoosterButton(BoosterType.Bomb).OnButtonPressed();
+        b.Host.RunSeconds(1);
+
+        var aboveTheBoard = b.Board.tilePositions[0] + new Vector3(0, 3 * b.Board.tileH, 0);
+        b.Host.Input.Press(b.World.Camera.WorldToScreen(aboveTheBoard.XY()));
+        b.Host.Step();
+        b.Host.Input.Release();
+        Assert.False(b.Harness.Scene.boosterMode);
+        b.Host.RunSeconds(GameplayConstants.TimeBetweenRandomMatchSuggestions + 0.1);
+
+        Assert.NotNull(b.Harness.Scene.TopPopup<RegenLevelPopup>());
+    }
+
+    [Fact]
+    public void ASwitchThatLeavesNoMoveLeadsToTheBoardsRegeneration()
+    {
+        // The green could go down to line up the reds; traded with the red beside it, nothing can.
+        var b = Start(["R.G.R.", "B.R.B."]);
+        Assert.NotEmpty(b.Board.possibleSwaps);
+        b.BoosterButton(BoosterType.Switch).OnButtonPressed();
+
+        b.Swipe(0, 0, 1, 0);
+        b.FinishSwap();
+        Assert.Empty(b.Board.possibleSwaps);
+        b.Host.RunSeconds(GameplayConstants.TimeBetweenRandomMatchSuggestions + 0.1);
+
+        Assert.NotNull(b.Harness.Scene.TopPopup<RegenLevelPopup>());
     }
 
     [Fact]
