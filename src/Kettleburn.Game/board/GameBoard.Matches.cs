@@ -82,7 +82,10 @@ public partial class GameBoard
 
                 foreach (var tile in match.tiles)
                 {
-                    if (removedThisStep.Contains(tile) && IndexOfTile(tile) >= 0) continue;
+                    // A tile an earlier match of the step took is gone: a striped or wrapped one
+                    // must not go off again (taking the special candy just made with it), and its
+                    // pooled object may be back on the board as that very candy.
+                    if (removedThisStep.Contains(tile)) continue;
                     ExplodeTile(tile, didAnySpecialCandyExplode);
                 }
 

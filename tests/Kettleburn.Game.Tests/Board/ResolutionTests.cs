@@ -161,6 +161,26 @@ public class ResolutionTests
 public class PooledInstanceTests
 {
     [Fact]
+    public void AStripedCandyInTwoMatchesOfAStepGoesOffOnceAndLeavesTheNewSpecialCandyStanding()
+    {
+        // The red dragged down to (2,1) makes four in row 1, holding the striped red at (1,1), and
+        // a square with it and the reds below. The line goes off first and earns a vertical stripe.
+        var b = BoardFixture.Start([
+            "B.G.R.Y.G.",
+            "R.R-O.R.Y.",
+            "Y.R.R.G.B.",
+            "G.B.Y.B.O.",
+        ]);
+        b.Swipe(2, 0, 2, 1);
+        b.FinishSwap();
+
+        Assert.Equal("R|", BoardText.CellCode(b.Board.GetTile(2, 1), false));
+        Assert.Equal("Y.", BoardText.CellCode(b.Board.GetTile(2, 3), false));
+        Assert.Equal(1, b.Played("LineVerticalHorizontal"));
+    }
+
+
+    [Fact]
     public void ASpecialCandyMadeFromAnInstanceThatJustLeftTheGridIsNotClearedByALaterMatchOfTheStep()
     {
         // The line of four holds a red striped candy that the square beside it holds too. The line
