@@ -24,10 +24,12 @@ public partial class GameBoard
             UpdateLimitText();
             yield return Wait.Seconds(1f);
         }
+        // The last second still takes moves: a swap still moving is played out first.
+        while (currentlySwapping) yield return Wait.NextFrame;
         // Time is up only now, a second after 00:00 showed; a cascade ending in that second must not end the level.
         countdownTask = null;
-        // As with a cascade still running, candies a colour-bomb combo made are still to go off:
-        // the run they start decides.
+        // As with a cascade still running, what the swap set off, or candies a colour-bomb combo
+        // made that are still to go off, start the run that decides.
         if (pendingGeneratedExplosions == 0) gameScene?.CheckEndGame();
     }
 

@@ -125,6 +125,29 @@ public class InputTests
         Assert.Equal(0, b.Board.currentLimit);
     }
 
+    [Theory]
+    [InlineData(true, true)]     // the swap lines up the three reds the goal asks for
+    [InlineData(false, false)]   // it bounces back
+    public void ASwapStillMovingWhenTheTimeRunsOutIsJudgedOnceItHasLanded(bool valid, bool won)
+    {
+        var goal = """{"$type": "Kettleburn.Game.Common.CollectCandyGoal", "candyType": "Red", "amount": 3}""";
+        var rows = valid ? new[] { "R.G.R.B.", "B.R.Y.G.", "Y.O.B.O." } : ["R.G.B.R.", "B.Y.R.G.", "Y.O.B.O."];
+        var b = HeadlessBoard.Start(BoardFixture.Level(rows, limit: 1, limitType: "Time", goals: goal));
+        var board = b.Board;
+        var start = b.World.Time.Time;
+
+        // The one second shows as 00:00; the countdown looks a second later, mid-swap.
+        b.Host.RunSeconds(0.9);
+        b.Swipe(1, 1, 1, 0);
+        b.Host.RunSeconds(start + 1.05 - b.World.Time.Time);
+        Assert.True(board.currentlySwapping);
+        Assert.Null(b.Harness.Scene.Outcome);
+
+        Assert.True(b.Host.RunUntil(() => b.Harness.Scene.Outcome is not null, 2));
+        Assert.Equal(won, b.Harness.Scene.Outcome);
+        b.Settle();
+    }
+
     [Fact]
     public void IcedCellsRefuseMovesUntilTheirIceIsGone()
     {
