@@ -17,5 +17,7 @@ public partial class GameBoard
             UpdateLimitText();
             countdownTask = StartTask(StartCountdown());
         }
+        // The end stopped the hint; a still board gets it back (a settling one will on its own).
+        if (IsStill && suggestedMatchTask is null) suggestedMatchTask = StartTask(HighlightRandomMatchAsync());
     }
 }

@@ -37,6 +37,9 @@ public partial class GameBoard
     {
         countdownTask?.Stop();
         countdownTask = null;
+        // No hint behind the end popups, nor a board dealt again after its level is decided.
+        StopHintTask();
+        ClearSuggestedMatch();
         levelTotalTime = World.Time.TimeF - levelStartTime;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Level {0} solved in {1} seconds", level.id, levelTotalTime));
     }

@@ -82,7 +82,9 @@ public class GravityTests
     [Fact]
     public void ASettledBoardOpensInputRestartsTheHintAndLetsChocolateGrow()
     {
-        var b = BoardFixture.Start(["R.G.B.", "Y.CHP.", "B.Y.G."]);
+        // A goal out of reach, so the settle does not end the level.
+        var b = BoardFixture.Start(["R.G.B.", "Y.CHP.", "B.Y.G."],
+            goals: """{"$type": "Kettleburn.Game.Common.ReachScoreGoal", "score": 1000000}""");
         var board = b.Board;
         board.explodedChocolate = false;
 

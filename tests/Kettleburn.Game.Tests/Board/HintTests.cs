@@ -107,6 +107,26 @@ public class HintTests
     }
 
     [Fact]
+    public void NoHintComesOnceTheLevelHasEndedAndAContinueBringsItBack()
+    {
+        // The one move lines up the top row; the greens of row 3 keep a move on the board.
+        var b = HeadlessBoard.Start(BoardFixture.Level(
+            ["R.G.R.B.Y.", "B.R.Y.G.O.", "Y.O.B.O.P.", "G.G.P.G.B.", "O.B.O.Y.O."], limit: 1, goals: FarGoal));
+        var board = b.Board;
+        b.Swipe(1, 1, 1, 0);
+        b.Settle();
+        Assert.Equal(false, b.Harness.Scene.Outcome);
+        Assert.NotEmpty(board.possibleSwaps);
+
+        b.Host.RunSeconds(GameplayConstants.TimeBetweenRandomMatchSuggestions + 0.5);
+        Assert.Empty(board.suggestedMatch);
+
+        b.Harness.Scene.Continue();
+        b.Host.RunSeconds(GameplayConstants.TimeBetweenRandomMatchSuggestions + 0.1);
+        Assert.NotEmpty(board.suggestedMatch);
+    }
+
+    [Fact]
     public void TwoSecondsAfterTheNoMovePopupEveryPlainCandyIsDealtAgainInPlace()
     {
         var rows = new[] { "R-G.B.Y.", "G.MMY.R.", "B.Y.chG.", "Y.R@G.**" };
