@@ -157,6 +157,9 @@ public partial class GameBoard
     public IEnumerator RegenerateLevel()
     {
         yield return Wait.Seconds(RegenerationDelay);
+        // The level may have been decided meanwhile (a continue brings the hint, and so this, back),
+        // or candies a colour-bomb combo made may have gone off: the settle that follows looks again.
+        if (gameScene?.gameFinished == true || !IsStill) yield break;
         for (var x = 0; x < level.width; x++)
             for (var y = 0; y < level.height; y++)
             {

@@ -127,6 +127,22 @@ public class HintTests
     }
 
     [Fact]
+    public void ABoardWhoseTimeRunsOutBeforeItIsDealtAgainStaysAsItWas()
+    {
+        // No move: the popup comes after a second, the new deal two seconds later; the two seconds
+        // of the level are up in between.
+        var b = HeadlessBoard.Start(BoardFixture.Level(["R.G.B.", "G.B.R."], limit: 2, limitType: "Time", goals: FarGoal));
+        var before = b.Board.tiles.ToList();
+        b.Host.RunSeconds(GameplayConstants.TimeBetweenRandomMatchSuggestions + 0.1);
+        Assert.NotNull(b.Harness.Scene.TopPopup<RegenLevelPopup>());
+
+        b.Host.RunSeconds(GameBoard.RegenerationDelay + 0.5);
+
+        Assert.Equal(false, b.Harness.Scene.Outcome);
+        Assert.Equal(before, b.Board.tiles);
+    }
+
+    [Fact]
     public void TwoSecondsAfterTheNoMovePopupEveryPlainCandyIsDealtAgainInPlace()
     {
         var rows = new[] { "R-G.B.Y.", "G.MMY.R.", "B.Y.chG.", "Y.R@G.**" };
