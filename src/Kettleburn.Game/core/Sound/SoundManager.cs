@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kettleburn.Engine;
 
 namespace Kettleburn.Core;
@@ -12,9 +11,6 @@ public class SoundManager : Component
     public const string SoundEnabledKey = "sound_enabled";
     public const string MusicEnabledKey = "music_enabled";
 
-    // One service per world: tests and tools run several worlds, one after another or side by side.
-    private static readonly ConditionalWeakTable<World, SoundManager> Instances = new();
-
     public List<AudioClip> sounds = new();
     public ObjectPool? soundPool;
     public Dictionary<string, AudioClip> nameToSound = new(StringComparer.Ordinal);
@@ -25,19 +21,12 @@ public class SoundManager : Component
     /// <summary>The sound service of the game running on this thread, if any.</summary>
     public static SoundManager? instance => Current(World.CurrentOrNull);
 
-    public static SoundManager? Current(World? world) =>
-        world is not null && Instances.TryGetValue(world, out var found) && found.IsAlive() ? found : null;
+    public static SoundManager? Current(World? world) => WorldService<SoundManager>.Current(world);
 
     protected override void Awake()
     {
-        if (Current(World) is { } existing && existing != this)
-        {
-            duplicate = true;
-            GameObject.Destroy();
-            return;
-        }
-        Instances.AddOrUpdate(World, this);
-        World.MarkSurvivesSceneChange(GameObject);
+        duplicate = !WorldService<SoundManager>.Claim(this);
+        if (duplicate) return;
         soundPool = GetComponent<ObjectPool>();
         soundPool?.Initialize();
     }
@@ -137,27 +126,18 @@ public class SoundFx : Component
 /// <summary>The music player; one per running game, muted by the player's setting.</summary>
 public class BackgroundMusic : Component
 {
-    private static readonly ConditionalWeakTable<World, BackgroundMusic> Instances = new();
-
     public AudioSource? audioSource;
 
     private bool duplicate;
 
     public static BackgroundMusic? instance => Current(World.CurrentOrNull);
 
-    public static BackgroundMusic? Current(World? world) =>
-        world is not null && Instances.TryGetValue(world, out var found) && found.IsAlive() ? found : null;
+    public static BackgroundMusic? Current(World? world) => WorldService<BackgroundMusic>.Current(world);
 
     protected override void Awake()
     {
-        if (Current(World) is { } existing && existing != this)
-        {
-            duplicate = true;
-            GameObject.Destroy();
-            return;
-        }
-        Instances.AddOrUpdate(World, this);
-        World.MarkSurvivesSceneChange(GameObject);
+        duplicate = !WorldService<BackgroundMusic>.Claim(this);
+        if (duplicate) return;
         audioSource = GetComponent<AudioSource>();
     }
 
