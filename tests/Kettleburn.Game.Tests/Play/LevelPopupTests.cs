@@ -197,3 +197,25 @@ public class PopupLayoutTests
             }
     }
 }
+
+public class CanvasScalingTests
+{
+    [Fact]
+    public void Every_control_layer_takes_the_configured_match_and_follows_the_window_onto_and_off_a_named_size()
+    {
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        var config = b.Board.gameConfig;
+        var named = config.resolutionOverrides[0];
+        float[] Matches() => new[] { "GameUICanvas", "Canvas" }.Select(n => b.World.Find(n)!.GetComponent<Canvas>()!.MatchWidthOrHeight).ToArray();
+        Assert.All(Matches(), m => Assert.Equal(config.defaultCanvasScalingMatch, m));
+
+        (b.Host.Backend.ScreenWidth, b.Host.Backend.ScreenHeight) = (named.width, named.height);
+        b.Host.Step();
+        Assert.All(Matches(), m => Assert.Equal(named.canvasScalingMatch, m));
+
+        (b.Host.Backend.ScreenWidth, b.Host.Backend.ScreenHeight) = (540, 960);
+        b.Host.Step();
+        Assert.All(Matches(), m => Assert.Equal(config.defaultCanvasScalingMatch, m));
+    }
+}

@@ -35,10 +35,9 @@ public static class GameSceneBuilder
         world.CreateObject("Background", scene.Transform).AddComponent<SceneBackground>();
 
         // Both layers scale alike: the pause button moves between them and must not jump.
-        var match = root.gameConfig.GetCanvasScalingMatch(world.Camera.ScreenWidth, world.Camera.ScreenHeight);
-        var hud = UiKit.Layer(world, "GameUICanvas", 0, match);
+        var hud = UiKit.Layer(world, "GameUICanvas", 0, root.gameConfig);
         hud.Transform.SetParent(scene.Transform, false);
-        var popups = UiKit.Layer(world, "Canvas", 10, match);
+        var popups = UiKit.Layer(world, "Canvas", 10, root.gameConfig);
         popups.Transform.SetParent(scene.Transform, false);
         scene.canvas = popups.Transform;
 

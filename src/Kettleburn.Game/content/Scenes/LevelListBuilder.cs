@@ -29,9 +29,9 @@ public static class LevelListBuilder
         world.Camera.OrthographicSize = 5;
         world.CreateObject("Background", sceneObject.Transform).AddComponent<SceneBackground>();
 
-        var layer = UiKit.Layer(world, "LevelListCanvas", 0);
+        var layer = UiKit.Layer(world, "LevelListCanvas", 0, root.gameConfig);
         layer.Transform.SetParent(sceneObject.Transform, false);
-        var popups = UiKit.Layer(world, "Canvas", 10);
+        var popups = UiKit.Layer(world, "Canvas", 10, root.gameConfig);
         popups.Transform.SetParent(sceneObject.Transform, false);
         scene.canvas = popups.Transform;
 

@@ -32,13 +32,14 @@ public static class UiKit
         return obj;
     }
 
-    public static GameObject Layer(World world, string name, int sortOrder, float match = 0.5f)
+    /// <summary>A control layer scaled by the configuration's rule for the screen's size.</summary>
+    public static GameObject Layer(World world, string name, int sortOrder, Kettleburn.Game.Common.GameConfiguration configuration)
     {
         var obj = world.CreateObject(name);
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
-        canvas.MatchWidthOrHeight = match;
         obj.AddComponent<RectTransform>();
+        obj.AddComponent<CanvasScaling>(c => c.configuration = configuration);
         return obj;
     }
 

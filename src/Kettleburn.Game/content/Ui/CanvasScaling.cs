@@ -1,0 +1,33 @@
+using Kettleburn.Engine;
+using Kettleburn.Engine.UI;
+using Kettleburn.Game.Common;
+
+namespace Kettleburn.Game.Content;
+
+/// <summary>
+/// Keeps a control layer's width-or-height match at the configured value for the screen's
+/// size, also after the window is resized onto or off a size the configuration names.
+/// </summary>
+public sealed class CanvasScaling : Component
+{
+    public GameConfiguration configuration = new();
+
+    private Canvas? canvas;
+    private (int, int) appliedFor = (-1, -1);
+
+    protected override void Awake()
+    {
+        canvas = GetComponent<Canvas>();
+        Apply();
+    }
+
+    protected override void Update() => Apply();
+
+    private void Apply()
+    {
+        var screen = (World.Camera.ScreenWidth, World.Camera.ScreenHeight);
+        if (canvas is null || screen == appliedFor) return;
+        appliedFor = screen;
+        canvas.MatchWidthOrHeight = configuration.GetCanvasScalingMatch(screen.ScreenWidth, screen.ScreenHeight);
+    }
+}
