@@ -96,6 +96,8 @@ public sealed class Scheduler
             }
 
             if (!task.Handle.IsRunning) return; // stopped itself
+            // It may have switched off or destroyed its own object, which stopped nothing while it ran.
+            if (!task.Owner.ActiveInHierarchy) { task.Handle.IsRunning = false; return; }
             if (yielded is IEnumerator nested) { task.Stack.Push(nested); continue; }
             Park(task, yielded);
             return;
