@@ -101,6 +101,23 @@ public class TaskTests
     }
 
     [Fact]
+    public void A_condition_that_throws_ends_only_its_task_and_is_logged()
+    {
+        var host = new HeadlessHost();
+        host.World.RethrowExceptions = false;
+        var runner = host.World.CreateObject("runner").AddComponent<Runner>();
+        var exceptions = 0;
+        host.World.Log.MessageLogged += m => { if (m.Level == LogLevel.Exception) exceptions++; };
+        var other = false;
+        var failing = runner.StartTask(WaitThen(Wait.Until(() => throw new InvalidOperationException("bad condition")), () => { }));
+        runner.StartTask(WaitThen(Wait.Seconds(0.1f), () => other = true));
+        host.RunSeconds(0.5);
+        Assert.True(other);
+        Assert.False(failing.IsRunning);
+        Assert.Equal(1, exceptions);
+    }
+
+    [Fact]
     public void Next_frame_and_end_of_frame_waits_resume_in_their_places()
     {
         var (host, runner) = Setup();

@@ -55,6 +55,18 @@ public sealed class Scheduler
         }
     }
 
+    private bool IsDue(RunningTask task, double now)
+    {
+        try { return IsDue(task.Current, task.Deadline, now); }
+        catch (Exception e)
+        {
+            // A condition is the task's own code: its failure ends that task like a throw inside it.
+            task.Handle.Stop();
+            world.ReportException(e, $"task on {task.Owner.Name}");
+            return false;
+        }
+    }
+
     internal void ResumeEndOfFrame()
     {
         // Tasks that yield the end of frame again from here join the next frame's batch.
@@ -64,9 +76,9 @@ public sealed class Scheduler
             if (task.Handle.IsRunning) Run(task);
     }
 
-    private static bool IsDue(RunningTask task, double now) => task.Current switch
+    private static bool IsDue(object? waitingFor, double deadline, double now) => waitingFor switch
     {
-        Wait.SecondsWait => EngineClock.Reached(now, task.Deadline),
+        Wait.SecondsWait => EngineClock.Reached(now, deadline),
         Wait.UntilWait until => until.Condition(),
         TaskHandle other => !other.IsRunning,
         _ => true,
