@@ -39,6 +39,36 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_a_template_switches_off_wakes_with_the_template_and_stays_off()
+    {
+        var host = new HeadlessHost();
+        var template = new Template("t", o =>
+        {
+            var probe = o.AddComponent<Probe>();
+            probe.Enabled = false;
+            probe.Value = 7;
+        });
+        var probe = host.World.Instantiate(template).GetComponent<Probe>()!;
+        Assert.Equal(7, probe.ValueSeenInAwake);
+        Assert.Equal(["Awake"], probe.Calls);
+        host.RunFrames(2);
+        Assert.Equal(["Awake"], probe.Calls);
+        probe.Enabled = true;
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update"], probe.Calls);
+    }
+
+    [Fact]
+    public void A_component_added_during_start_starts_and_updates_in_the_same_frame()
+    {
+        var host = new HeadlessHost();
+        Probe? added = null;
+        host.World.CreateObject("a").AddComponent(new StartHook(o => added = o.AddComponent<Probe>()));
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update"], added!.Calls);
+    }
+
+    [Fact]
     public void Deactivating_a_parent_disables_its_children_and_stops_their_updates()
     {
         var host = new HeadlessHost();
@@ -143,6 +173,11 @@ public class LifecycleTests
         Assert.NotNull(host.World.Find("level two thing"));
         host.Step();
         Assert.Equal(2, keeper.Updates);
+    }
+
+    private sealed class StartHook(Action<GameObject> onStart) : Component
+    {
+        protected override void Start() => onStart(GameObject);
     }
 
     private sealed class Spawner(Action once) : Component

@@ -58,7 +58,8 @@ internal sealed class Lifecycle
     public void ComponentEnabledChanged(Component c)
     {
         if (!c.GameObject.ActiveInHierarchy) return;
-        if (!c.Awoken) { Wake(c); return; }
+        // While a template is being built the component waits in pendingAwake, its values not yet all set.
+        if (!c.Awoken) { if (constructionDepth == 0) Wake(c); return; }
         if (c.Enabled) Enable(c); else Disable(c);
     }
 
