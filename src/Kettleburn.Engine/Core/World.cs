@@ -150,7 +150,9 @@ public sealed class World
         Kettleburn.Engine.Log.Current = Log;
         Time.Advance(deltaTime);
         Input.Latch(Backend.Input.Poll());
-        Ui.Process();
+        // A control's handler is game code; like an update, its failure is logged and the frame goes on.
+        try { Ui.Process(); }
+        catch (Exception e) { ReportException(e, "on-screen control"); }
         Lifecycle.StartPending();
         Lifecycle.UpdateAll();
         Scheduler.ResumeDue();
