@@ -48,6 +48,11 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("{ \"coins\": { \"nested\": 1 } }")]
     [InlineData("{ \"coins\": 1.5 }")]
+    [InlineData("{ \"coins\": 10, \"coins\": 20 }")]
+    [InlineData("{ \"coins\": 3000000000 }")]
+    [InlineData("{ \"coins\": null }")]
+    [InlineData("")]
+    [InlineData("\u0000\u0001garbage")]
     public void A_damaged_file_is_moved_aside_never_overwritten(string damaged)
     {
         File.WriteAllText(FilePath, damaged);

@@ -120,7 +120,8 @@ public sealed class Preferences
             }
             foreach (var (k, v) in loaded) values[k] = v;
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
+        // A name given twice surfaces as an ArgumentException from the object's dictionary.
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or ArgumentException)
         {
             var aside = SetAside();
             log.Warning($"Preferences file {FilePath} is damaged ({e.Message}); moved aside to {aside} and starting fresh.");
