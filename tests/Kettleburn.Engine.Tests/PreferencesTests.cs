@@ -94,6 +94,29 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_store_that_cannot_be_written_tries_again_on_the_next_change_not_every_frame()
+    {
+        var blocker = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var log = new Logger();
+        var errors = 0;
+        log.MessageLogged += m => { if (m.Level == LogLevel.Error) errors++; };
+        var prefs = new Preferences(Path.Combine(blocker, Preferences.FileName), log);
+        var host = new HeadlessHost(preferences: prefs);
+        prefs.SetInt("coins", 1);
+
+        host.RunFrames(60);
+        Assert.Equal(1, errors);
+        Assert.True(prefs.IsDirty);
+
+        prefs.SetInt("coins", 2);
+        host.RunFrames(60);
+        Assert.Equal(2, errors);
+        prefs.Save(); // asked for in so many words: always tried
+        Assert.Equal(3, errors);
+    }
+
+    [Fact]
     public void The_data_folder_follows_the_environment()
     {
         var old = Environment.GetEnvironmentVariable(Preferences.EnvironmentVariable);

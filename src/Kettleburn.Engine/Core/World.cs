@@ -160,7 +160,7 @@ public sealed class World
         Backend.Renderer.Draw(this);
         Scheduler.ResumeEndOfFrame();
         DestroyQueued();
-        if (Preferences.IsDirty) Preferences.Save();
+        if (Preferences.WantsSave) Preferences.Save();
     }
 
     internal void ReportException(Exception e, string context)

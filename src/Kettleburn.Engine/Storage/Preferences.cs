@@ -15,6 +15,7 @@ public sealed class Preferences
 
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly Logger log;
+    private bool failedSinceChange;
 
     public Preferences(string filePath, Logger? log = null)
     {
@@ -28,6 +29,9 @@ public sealed class Preferences
 
     public string? FilePath { get; }
     public bool IsDirty { get; private set; }
+
+    /// <summary>Dirty, and not already failed to save since the last change (the frame loop saves then).</summary>
+    internal bool WantsSave => IsDirty && !failedSinceChange;
 
     /// <summary>Called between writing the temporary file and the rename; tests use it to simulate a crash.</summary>
     internal Action? BeforeRename { get; set; }
@@ -57,13 +61,13 @@ public sealed class Preferences
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) IsDirty = true;
+        if (values.Remove(key)) Changed();
     }
 
     public void DeleteAll()
     {
         values.Clear();
-        IsDirty = true;
+        Changed();
     }
 
     public IReadOnlyCollection<string> Keys => values.Keys;
@@ -91,6 +95,8 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Trying again every frame would only repeat this line; the next change or an explicit save tries again.
+            failedSinceChange = true;
             log.Error($"Could not save preferences to {FilePath}: {e.Message}");
         }
     }
@@ -100,7 +106,13 @@ public sealed class Preferences
         ArgumentNullException.ThrowIfNull(key);
         if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
         values[key] = value;
+        Changed();
+    }
+
+    private void Changed()
+    {
         IsDirty = true;
+        failedSinceChange = false;
     }
 
     private void Load()
