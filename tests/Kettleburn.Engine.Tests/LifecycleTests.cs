@@ -125,6 +125,27 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_child_hidden_by_its_parent_as_the_parent_shows_is_not_enabled()
+    {
+        var host = new HeadlessHost();
+        var popup = host.World.CreateObject("popup");
+        var panel = host.World.CreateObject("panel", popup.Transform);
+        var probe = panel.AddComponent<Probe>();
+        popup.AddComponent(new EnableHook(() => panel.SetActive(false)));
+        host.Step();
+        popup.SetActive(false);
+        panel.SetActive(true);
+        probe.Calls.Clear();
+
+        popup.SetActive(true); // its own OnEnable hides the panel again
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.Empty(probe.Calls);
+
+        panel.SetActive(true);
+        Assert.Equal(["OnEnable"], probe.Calls);
+    }
+
+    [Fact]
     public void Components_are_found_by_base_type_and_in_children()
     {
         var host = new HeadlessHost();
@@ -173,6 +194,11 @@ public class LifecycleTests
         Assert.NotNull(host.World.Find("level two thing"));
         host.Step();
         Assert.Equal(2, keeper.Updates);
+    }
+
+    private sealed class EnableHook(Action onEnable) : Component
+    {
+        protected override void OnEnable() => onEnable();
     }
 
     private sealed class StartHook(Action<GameObject> onStart) : Component

@@ -42,7 +42,8 @@ internal sealed class Lifecycle
 
     private void Enable(Component c)
     {
-        if (c.IsEnabledCallbackDone) return;
+        // Another component's OnEnable may have just switched this object off again.
+        if (c.IsEnabledCallbackDone || !c.IsActiveAndEnabled) return;
         c.IsEnabledCallbackDone = true;
         Call(c, static x => x.RunOnEnable(), "OnEnable");
         if (!c.Started) pendingStart.Add(c);
