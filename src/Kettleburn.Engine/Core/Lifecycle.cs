@@ -9,7 +9,6 @@ internal sealed class Lifecycle
     private readonly List<Component> pendingAwake = new();
     private static readonly Dictionary<Type, bool> OverridesUpdate = new();
     private int constructionDepth;
-    private long nextOrder;
 
     public Lifecycle(World world) => this.world = world;
 
@@ -25,7 +24,6 @@ internal sealed class Lifecycle
 
     public void ComponentAdded(Component c)
     {
-        c.Order = nextOrder++;
         if (HasUpdate(c.GetType())) updatable.Add(c);
         if (c is Collider2D collider) world.Physics.Register(collider);
         if (constructionDepth > 0) pendingAwake.Add(c);
@@ -37,7 +35,7 @@ internal sealed class Lifecycle
         if (c.Awoken || c.IsRemoved || !c.GameObject.ActiveInHierarchy) return;
         c.Awoken = true;
         Call(c, static x => x.RunAwake(), "Awake");
-        if (c.IsActiveAndEnabled) Enable(c);
+        Enable(c);
     }
 
     private void Enable(Component c)
@@ -72,7 +70,7 @@ internal sealed class Lifecycle
             foreach (var obj in ObjectsFollowing(root))
                 foreach (var c in obj.Components)
                     if (!c.Awoken) pendingAwake.Add(c);
-                    else if (c.Enabled) Enable(c);
+                    else Enable(c);
             return;
         }
         foreach (var obj in ObjectsFollowing(root))
@@ -83,7 +81,7 @@ internal sealed class Lifecycle
                 if (nowActive)
                 {
                     if (!c.Awoken) Wake(c);
-                    else if (c.Enabled) Enable(c);
+                    else Enable(c);
                 }
                 else Disable(c);
             }
@@ -144,7 +142,7 @@ internal sealed class Lifecycle
                 if (c is Collider2D collider) world.Physics.Unregister(collider);
             }
             world.Scheduler.StopAll(obj);
-            world.Tweens.KillTarget(obj);
+            world.Tweens.CancelTarget(obj);
             obj.IsDestroyed = true;
         }
         updatable.RemoveAll(c => c.IsRemoved);

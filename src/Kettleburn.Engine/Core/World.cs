@@ -29,7 +29,7 @@ public sealed class World
         Log = new Logger();
         Kettleburn.Engine.Log.Current = Log;
         Lifecycle = new Lifecycle(this);
-        Physics = new Physics2D(this);
+        Physics = new Physics2D();
         Scheduler = new Scheduler(this);
         Tweens = new TweenManager(this);
         Random = new GameRandom(seed);

@@ -82,8 +82,6 @@ public sealed class TweenManager
             if (tween.Target == target) tween.Cancel();
     }
 
-    internal void KillTarget(GameObject target) => CancelTarget(target);
-
     private Tween Run(Tween tween)
     {
         Start(tween);
