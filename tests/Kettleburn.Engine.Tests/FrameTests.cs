@@ -62,6 +62,40 @@ public class FrameTests
         Assert.Equal(2, clicks);
     }
 
+    [Fact]
+    public void The_garbage_a_frame_makes_does_not_grow_with_the_scene()
+    {
+        long Garbage(int objects)
+        {
+            var host = new HeadlessHost();
+            var sprite = new Sprite("s", 10, 10);
+            for (var i = 0; i < objects; i++)
+            {
+                var parent = host.World.CreateObject($"tile {i}");
+                var child = host.World.CreateObject("picture", parent.Transform);
+                child.AddComponent<SpriteRenderer>().Sprite = sprite;
+                child.AddComponent<Animator>().Controller = new AnimatorController();
+                child.AddComponent<Counter>();
+                child.AddComponent<Counter>().StartTask(Forever());
+                host.World.Tweens.Value(0, 1, 1000, _ => { }, child);
+            }
+            host.RunFrames(10);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(30);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Garbage(10); // first calls compile
+        var small = Garbage(10);
+        var large = Garbage(400);
+        Assert.True(large - small < 4096, $"10 objects: {small} bytes in 30 frames, 400 objects: {large}");
+    }
+
+    private static System.Collections.IEnumerator Forever()
+    {
+        while (true) yield return null;
+    }
+
     private sealed class Counter : Component
     {
         public int Updates { get; private set; }

@@ -8,6 +8,7 @@ internal sealed class Lifecycle
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> pendingAwake = new();
     private static readonly Dictionary<Type, bool> OverridesUpdate = new();
+    private Component[] updateBuffer = [];
     private int constructionDepth;
 
     public Lifecycle(World world) => this.world = world;
@@ -122,10 +123,17 @@ internal sealed class Lifecycle
 
     public void UpdateAll()
     {
-        var snapshot = updatable.ToArray();
-        foreach (var c in snapshot)
+        // A copy, since updates may add or destroy components; kept between frames so a frame makes no garbage.
+        var count = updatable.Count;
+        if (updateBuffer.Length < count) updateBuffer = new Component[Math.Max(count, updateBuffer.Length * 2)];
+        updatable.CopyTo(updateBuffer);
+        for (var i = 0; i < count; i++)
+        {
+            var c = updateBuffer[i];
             if (c.Started && c.IsActiveAndEnabled)
                 Call(c, static x => x.RunUpdate(), "Update");
+        }
+        Array.Clear(updateBuffer, 0, count);
     }
 
     public void DestroyNow(GameObject root)

@@ -13,6 +13,7 @@ public sealed class Scheduler
     private readonly World world;
     private readonly List<RunningTask> waiting = new();
     private readonly List<RunningTask> endOfFrame = new();
+    private RunningTask[] resumeBuffer = [];
 
     internal Scheduler(World world) => this.world = world;
 
@@ -33,8 +34,15 @@ public sealed class Scheduler
 
     public void StopAll(GameObject owner)
     {
-        foreach (var t in waiting.Where(t => t.Owner == owner).ToArray()) t.Handle.Stop();
-        foreach (var t in endOfFrame.Where(t => t.Owner == owner).ToArray()) t.Handle.Stop();
+        StopOwnedBy(waiting, owner);
+        StopOwnedBy(endOfFrame, owner);
+    }
+
+    // Called for every object switched off or destroyed, most of which run no task: no copies.
+    private static void StopOwnedBy(List<RunningTask> tasks, GameObject owner)
+    {
+        for (var i = tasks.Count - 1; i >= 0; i--)
+            if (i < tasks.Count && tasks[i].Owner == owner) tasks[i].Handle.Stop();
     }
 
     internal void Forget(TaskHandle handle)
@@ -47,12 +55,18 @@ public sealed class Scheduler
     {
         var now = world.Time.Time;
         var frame = world.Time.FrameCount;
-        foreach (var task in waiting.ToArray())
+        // A copy, since resumed tasks park again and stop others; kept between frames so a frame makes no garbage.
+        var count = waiting.Count;
+        if (resumeBuffer.Length < count) resumeBuffer = new RunningTask[Math.Max(count, resumeBuffer.Length * 2)];
+        waiting.CopyTo(resumeBuffer);
+        for (var i = 0; i < count; i++)
         {
+            var task = resumeBuffer[i];
             if (!task.Handle.IsRunning || task.YieldFrame >= frame || !IsDue(task, now)) continue;
             waiting.Remove(task);
             Run(task);
         }
+        Array.Clear(resumeBuffer, 0, count);
     }
 
     private bool IsDue(RunningTask task, double now)
