@@ -49,6 +49,9 @@ public sealed record LaunchOptions
 
     public bool IsCheck => ScreenshotPath is not null;
 
+    /// <summary>The game opens a level at once rather than the level list (a check run does unless told otherwise).</summary>
+    public bool OpensLevel => LevelFile is not null || LevelGiven || (IsCheck && !LevelList);
+
     public const string Usage =
         "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped]\n" +
         "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening] [--prefs key=N,...] [--level-list]";

@@ -24,6 +24,37 @@ public sealed class CommandLineTests
         Assert.Equal(check, options.IsCheck);
     }
 
+    // Refused before a window opens, so neither a player nor a check run waits on a level that never starts.
+    [Theory]
+    [InlineData("--level 999", "There is no level 999: the shipped levels are 1 to ")]
+    [InlineData("--screenshot a.png --seconds 1 --level 9999", "There is no level 9999")]
+    [InlineData("--level-file no-such-level.json", "no-such-level.json")]
+    [InlineData("--level-file broken.json", "broken.json")]
+    public void A_level_that_cannot_be_opened_is_refused_with_the_reason(string line, string reason)
+    {
+        var folder = Directory.CreateTempSubdirectory("kettleburn-level-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "broken.json"), "{ \"id\": 1, ");
+            var args = line.Split(' ').Select(a => a.EndsWith(".json") ? Path.Combine(folder, a) : a).ToArray();
+            var (options, _) = LaunchOptions.Parse(args);
+            var e = Assert.Throws<FormatException>(() => GameLauncher.LevelSource(options!));
+            Assert.Contains(reason, e.Message);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("--level 12")]
+    [InlineData("--screenshot a.png --seconds 1")]
+    [InlineData("--screenshot a.png --seconds 1 --level-list")]
+    [InlineData("")]
+    public void A_level_that_can_be_opened_or_none_at_all_is_let_through(string line)
+    {
+        var (options, _) = LaunchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        GameLauncher.LevelSource(options!);
+    }
+
     [Fact]
     public void The_window_size_is_width_by_height()
     {
