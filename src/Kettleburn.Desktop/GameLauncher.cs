@@ -8,8 +8,9 @@ namespace Kettleburn.Desktop;
 internal static class GameLauncher
 {
     /// <summary>
-    /// The level source for a level file; reading it once here makes a bad document fail before a window opens.
-    /// A shipped level asked for by number is checked the same way, and then read by the game as usual (null).
+    /// The level source for a level file; reading and checking it once here makes a bad document fail before a
+    /// window opens, rather than open a board that cannot be played. A shipped level asked for by number is checked
+    /// the same way, and then read by the game as usual (null).
     /// </summary>
     public static Func<Level>? LevelSource(LaunchOptions options)
     {
@@ -26,14 +27,18 @@ internal static class GameLauncher
             return null;
         }
         Func<Level> source = () => BoardHarness.ReadLevel(File.ReadAllText(path), path);
+        Level level;
         try
         {
-            source();
+            level = source();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new FormatException(e.Message, e);
         }
+        // A draft's file name need not be its number, so its id is not checked.
+        if (LevelValidator.Validate(level).FirstOrDefault(m => m.IsError) is { } error)
+            throw new FormatException($"{path} cannot be played: {error.Place}: {error.Text}");
         return source;
     }
 

@@ -30,12 +30,19 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png --seconds 1 --level 9999", "There is no level 9999")]
     [InlineData("--level-file no-such-level.json", "no-such-level.json")]
     [InlineData("--level-file broken.json", "broken.json")]
+    [InlineData("--level-file short.json", "short.json cannot be played: tiles: holds 2 cells but width x height is 2 x 2 = 4")]
     public void A_level_that_cannot_be_opened_is_refused_with_the_reason(string line, string reason)
     {
         var folder = Directory.CreateTempSubdirectory("kettleburn-level-").FullName;
         try
         {
             File.WriteAllText(Path.Combine(folder, "broken.json"), "{ \"id\": 1, ");
+            var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Levels", "1.json"));
+            var level = System.Text.Json.Nodes.JsonNode.Parse(shipped, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+            (level["width"], level["height"]) = (2, 2);
+            var tiles = level["tiles"]!.AsArray();
+            while (tiles.Count > 2) tiles.RemoveAt(tiles.Count - 1);
+            File.WriteAllText(Path.Combine(folder, "short.json"), level.ToJsonString());
             var args = line.Split(' ').Select(a => a.EndsWith(".json") ? Path.Combine(folder, a) : a).ToArray();
             var (options, _) = LaunchOptions.Parse(args);
             var e = Assert.Throws<FormatException>(() => GameLauncher.LevelSource(options!));
