@@ -28,6 +28,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(270, 480);
+        ButtonEvents.Listen();
         Raylib.SetTargetFPS(uncapped ? 0 : TargetFps);
         font = new FontText();
         TextMetrics.Measurer = font;
