@@ -14,6 +14,9 @@ public sealed class CommandLineTests
     [InlineData("--seed", 1, 1, false, "--seed needs a value.")]
     [InlineData("--screenshot a.png --seconds -1", 1, 1, true, "--seconds must be zero or more.")]
     [InlineData("--fullscreen", 1, 1, false, "Unknown argument \"--fullscreen\".")]
+    [InlineData("--screenshot a.png --seconds soon", 1, 1, true, "--seconds needs a number of seconds, not \"soon\".")]
+    [InlineData("--screenshot shot.jpg --seconds 1", 1, 1, true, "--screenshot saves a PNG: give it a name ending in .png, not \"shot.jpg\".")]
+    [InlineData("--screenshot SHOT.PNG --seconds 1", 1, 1, true, null)]
     public void Arguments_are_read_or_refused_with_a_reason(string line, int level, int seed, bool check, string? error)
     {
         var (options, message) = LaunchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
