@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kettleburn.Engine;
 using Kettleburn.Engine.UI;
 using Raylib_cs;
@@ -22,7 +23,10 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public RaylibBackend(IContentSource content, int width, int height, bool sound, bool uncapped = false, string title = "Kettleburn")
     {
         // Raylib does not survive a window it could not open, so a missing screen is refused first.
-        if (!DisplayAvailable) throw new InvalidOperationException("No display to open a window on (DISPLAY is not set).");
+        if (!DisplayAvailable)
+            throw new InvalidOperationException(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } named
+                ? $"The display {named} cannot be opened (is its X server running?)."
+                : "No display to open a window on (DISPLAY is not set).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(width, height, title);
@@ -37,10 +41,25 @@ public sealed class RaylibBackend : IBackend, IDisposable
         renderer = new RaylibRenderer(textures, font) { FrameShown = textures.UploadAhead };
     }
 
-    public static bool DisplayAvailable =>
+    public static bool DisplayAvailable => displayAvailable.Value;
+
+    private static readonly Lazy<bool> displayAvailable = new(() =>
         !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+        || XDisplayOpens());
+
+    /// <summary>A DISPLAY that names a server nobody answers for is as bad as none: it is tried before Raylib is.</summary>
+    private static unsafe bool XDisplayOpens()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            return false;
+        var display = ((delegate* unmanaged<nint, nint>)open)(0);
+        if (display == 0) return false;
+        ((delegate* unmanaged<nint, int>)close)(display);
+        return true;
+    }
 
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
