@@ -20,7 +20,7 @@ public class LifecycleTests
     {
         var host = new HeadlessHost();
         Probe? late = null;
-        host.World.CreateObject("spawner").AddComponent(new Spawner(() => late = host.World.CreateObject("late").AddComponent<Probe>()));
+        host.World.CreateObject("spawner").AddComponent(new Hook(onFirstUpdate: () => late = host.World.CreateObject("late").AddComponent<Probe>()));
         host.Step();
         Assert.NotNull(late);
         Assert.DoesNotContain("Start", late!.Calls);
@@ -63,7 +63,8 @@ public class LifecycleTests
     {
         var host = new HeadlessHost();
         Probe? added = null;
-        host.World.CreateObject("a").AddComponent(new StartHook(o => added = o.AddComponent<Probe>()));
+        var a = host.World.CreateObject("a");
+        a.AddComponent(new Hook(onStart: () => added = a.AddComponent<Probe>()));
         host.Step();
         Assert.Equal(["Awake", "OnEnable", "Start", "Update"], added!.Calls);
     }
@@ -111,7 +112,7 @@ public class LifecycleTests
         var host = new HeadlessHost();
         var parent = host.World.CreateObject("parent");
         var childProbe = host.World.CreateObject("child", parent.Transform).AddComponent<Probe>();
-        var destroyer = host.World.CreateObject("destroyer").AddComponent(new Spawner(() =>
+        var destroyer = host.World.CreateObject("destroyer").AddComponent(new Hook(onFirstUpdate: () =>
         {
             parent.Destroy();
             Assert.False(parent.IsDestroyed); // still there for the rest of the frame
@@ -131,7 +132,7 @@ public class LifecycleTests
         var popup = host.World.CreateObject("popup");
         var panel = host.World.CreateObject("panel", popup.Transform);
         var probe = panel.AddComponent<Probe>();
-        popup.AddComponent(new EnableHook(() => panel.SetActive(false)));
+        popup.AddComponent(new Hook(onEnable: () => panel.SetActive(false)));
         host.Step();
         popup.SetActive(false);
         panel.SetActive(true);
@@ -196,25 +197,19 @@ public class LifecycleTests
         Assert.Equal(2, keeper.Updates);
     }
 
-    private sealed class EnableHook(Action onEnable) : Component
+    /// <summary>Runs test code from inside a notification: each OnEnable, the Start, the first Update.</summary>
+    private sealed class Hook(Action? onEnable = null, Action? onStart = null, Action? onFirstUpdate = null) : Component
     {
-        protected override void OnEnable() => onEnable();
-    }
+        private bool updated;
 
-    private sealed class StartHook(Action<GameObject> onStart) : Component
-    {
-        protected override void Start() => onStart(GameObject);
-    }
-
-    private sealed class Spawner(Action once) : Component
-    {
-        private bool done;
+        protected override void OnEnable() => onEnable?.Invoke();
+        protected override void Start() => onStart?.Invoke();
 
         protected override void Update()
         {
-            if (done) return;
-            done = true;
-            once();
+            if (updated) return;
+            updated = true;
+            onFirstUpdate?.Invoke();
         }
     }
 }
