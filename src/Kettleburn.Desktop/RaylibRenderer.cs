@@ -243,7 +243,7 @@ internal sealed class RaylibRenderer : IRenderer
     private void DrawLabel(Label label, Rect rect, float scale, Color color, float rotation)
     {
         if (string.IsNullOrEmpty(label.Text) || scale <= 0) return;
-        var layout = TextLayout.Lay(label, new Vector2(rect.Width / scale, rect.Height / scale));
+        var layout = TextLayout.For(label, new Vector2(rect.Width / scale, rect.Height / scale));
         var size = layout.FontSize * scale;
         var centre = rect.Center;
         var outline = label.OutlineWidth * scale;
