@@ -147,6 +147,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void An_object_made_under_a_dying_object_by_its_OnDestroy_goes_with_it()
+    {
+        var host = new HeadlessHost();
+        var tile = host.World.CreateObject("tile");
+        Probe? late = null;
+        tile.AddComponent(new Hook(onDestroy: () => late = host.World.CreateObject("sparkle", tile.Transform).AddComponent<Probe>()));
+        host.Step();
+        tile.Destroy();
+        host.Step();
+        Assert.True(late!.GameObject.IsDestroyed);
+        Assert.Equal(["Awake", "OnEnable", "OnDisable", "OnDestroy"], late.Calls);
+        host.RunFrames(3);
+        Assert.Equal(0, late.Updates);
+    }
+
+    [Fact]
     public void Components_are_found_by_base_type_and_in_children()
     {
         var host = new HeadlessHost();
@@ -197,13 +213,14 @@ public class LifecycleTests
         Assert.Equal(2, keeper.Updates);
     }
 
-    /// <summary>Runs test code from inside a notification: each OnEnable, the Start, the first Update.</summary>
-    private sealed class Hook(Action? onEnable = null, Action? onStart = null, Action? onFirstUpdate = null) : Component
+    /// <summary>Runs test code from inside a notification: each OnEnable, the Start, the first Update, the OnDestroy.</summary>
+    private sealed class Hook(Action? onEnable = null, Action? onStart = null, Action? onFirstUpdate = null, Action? onDestroy = null) : Component
     {
         private bool updated;
 
         protected override void OnEnable() => onEnable?.Invoke();
         protected override void Start() => onStart?.Invoke();
+        protected override void OnDestroy() => onDestroy?.Invoke();
 
         protected override void Update()
         {

@@ -153,6 +153,13 @@ internal sealed class Lifecycle
             world.Tweens.CancelTarget(obj);
             obj.IsDestroyed = true;
         }
+        // An OnDestroy may have made children under an object going away; they go with it.
+        foreach (var obj in all)
+        {
+            var children = obj.Transform.Children;
+            for (var i = children.Count - 1; i >= 0; i--)
+                if (i < children.Count && !children[i].GameObject.IsDestroyed) DestroyNow(children[i].GameObject);
+        }
         updatable.RemoveAll(c => c.IsRemoved);
         pendingStart.RemoveAll(c => c.IsRemoved);
         root.Transform.DetachForDestroy();
