@@ -74,6 +74,28 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_left_alone_and_never_written_over()
+    {
+        const string damaged = "{ \"coins\": ";
+        File.WriteAllText(FilePath, damaged);
+        // Folders where the aside copy would go make the move fail, as a folder the player cannot write to would.
+        var now = DateTime.UtcNow;
+        for (var s = -2; s <= 30; s++)
+            Directory.CreateDirectory($"{FilePath}.damaged-{now.AddSeconds(s):yyyyMMdd-HHmmss}");
+        var log = new Logger();
+        var warnings = new List<string>();
+        log.MessageLogged += m => { if (m.Level == LogLevel.Warning) warnings.Add(m.Text); };
+
+        var prefs = new Preferences(FilePath, log);
+        Assert.Empty(prefs.Keys);
+        Assert.Single(warnings);
+        prefs.SetInt("lives", 5);
+        Assert.Equal(5, prefs.GetInt("lives")); // the game plays on from memory
+        prefs.Save();
+        Assert.Equal(damaged, File.ReadAllText(FilePath));
+    }
+
+    [Fact]
     public void Delete_all_empties_the_store_on_disk_too()
     {
         var prefs = new Preferences(FilePath);

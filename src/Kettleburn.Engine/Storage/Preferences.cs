@@ -17,6 +17,9 @@ public sealed class Preferences
     private readonly Logger log;
     private bool failedSinceChange;
 
+    /// <summary>A damaged file that could not be moved aside: the store lives in memory and never writes over it.</summary>
+    private bool leftAlone;
+
     public Preferences(string filePath, Logger? log = null)
     {
         FilePath = filePath;
@@ -75,7 +78,7 @@ public sealed class Preferences
     /// <summary>Writes the store to disk now. A failure is logged and the store stays dirty.</summary>
     public void Save()
     {
-        if (FilePath is null) { IsDirty = false; return; }
+        if (FilePath is null || leftAlone) { IsDirty = false; return; }
         var temp = FilePath + ".tmp";
         try
         {
@@ -135,8 +138,18 @@ public sealed class Preferences
         // A name given twice surfaces as an ArgumentException from the object's dictionary.
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or ArgumentException)
         {
-            var aside = SetAside();
-            log.Warning($"Preferences file {FilePath} is damaged ({e.Message}); moved aside to {aside} and starting fresh.");
+            try
+            {
+                var aside = SetAside();
+                log.Warning($"Preferences file {FilePath} is damaged ({e.Message}); moved aside to {aside} and starting fresh.");
+            }
+            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
+            {
+                // Better a game that does not save than one that does not start, or that writes over the only copy.
+                leftAlone = true;
+                log.Warning($"Preferences file {FilePath} is damaged ({e.Message}) and could not be moved aside ({moveFailure.Message}); " +
+                            "it is left as it is and nothing is saved this time.");
+            }
         }
     }
 
