@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Net.Sockets;
 using Kettleburn.Engine;
 using Kettleburn.Engine.UI;
 using Raylib_cs;
@@ -46,19 +46,39 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private static readonly Lazy<bool> displayAvailable = new(() =>
         !OperatingSystem.IsLinux()
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-        || XDisplayOpens());
+        || XServerAnswers());
 
-    /// <summary>A DISPLAY that names a server nobody answers for is as bad as none: it is tried before Raylib is.</summary>
-    private static unsafe bool XDisplayOpens()
+    /// <summary>
+    /// A DISPLAY that names a server nobody answers for is as bad as none, so its socket is tried before Raylib is.
+    /// (Opening and closing a display through Xlib first made the window's own start crash now and then.)
+    /// </summary>
+    private static bool XServerAnswers()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
-        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        var colon = display.LastIndexOf(':');
+        if (colon < 0 || !int.TryParse(display[(colon + 1)..].Split('.')[0], out var number) || number < 0) return true; // a form left to Raylib
+        var host = display[..colon];
+        try
+        {
+            if (host is "" or "unix")
+            {
+                foreach (var name in new[] { $"\0/tmp/.X11-unix/X{number}", $"/tmp/.X11-unix/X{number}" })
+                {
+                    using var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                    try { local.Connect(new UnixDomainSocketEndPoint(name)); return true; }
+                    catch (SocketException) { }
+                }
+                if (host == "unix") return false;
+                host = "localhost";
+            }
+            using var tcp = new TcpClient();
+            return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
+        {
             return false;
-        var display = ((delegate* unmanaged<nint, nint>)open)(0);
-        if (display == 0) return false;
-        ((delegate* unmanaged<nint, int>)close)(display);
-        return true;
+        }
     }
 
     public int ScreenWidth => Raylib.GetScreenWidth();
