@@ -7,21 +7,42 @@ namespace Kettleburn.Desktop;
 /// <summary>Registers the game's scenes and opens the first one the command line asks for.</summary>
 internal static class GameLauncher
 {
-    /// <summary>The level source for a level file; reading it once here makes a bad document fail before a window opens.</summary>
+    /// <summary>
+    /// The level source for a level file; reading and checking it once here makes a bad document fail before a
+    /// window opens, rather than open a board that cannot be played. A shipped level asked for by number is checked
+    /// the same way, and then read by the game as usual (null).
+    /// </summary>
     public static Func<Level>? LevelSource(LaunchOptions options)
     {
-        if (options.LevelFile is not { } path) return null;
+        if (options.LevelFile is not { } path)
+        {
+            if (!options.OpensLevel) return null;
+            if (!TextResources.Exists(LevelName(options.Level)))
+            {
+                var last = 0;
+                while (TextResources.Exists(LevelName(last + 1))) last++;
+                throw new FormatException($"There is no level {options.Level}: the shipped levels are 1 to {last}.");
+            }
+            if (LevelValidator.LoadPlayableLevel(options.Level, out var problem) is null) throw new FormatException(problem);
+            return null;
+        }
         Func<Level> source = () => BoardHarness.ReadLevel(File.ReadAllText(path), path);
+        Level level;
         try
         {
-            source();
+            level = source();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new FormatException(e.Message, e);
         }
+        // A draft's file name need not be its number, so its id is not checked.
+        if (LevelValidator.Validate(level).FirstOrDefault(m => m.IsError) is { } error)
+            throw new FormatException($"{path} cannot be played: {error.Place}: {error.Text}");
         return source;
     }
+
+    private static string LevelName(int number) => "Levels/" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// A level on the command line (or a check run) opens that level's game scene straight away;
@@ -32,7 +53,7 @@ internal static class GameLauncher
         var root = PuzzleMatchManager.Ensure(world);
         world.Scenes.Register(GameSceneBuilder.SceneName, w => GameSceneBuilder.Build(w, levelSource));
         LevelListBuilder.Register(world);
-        if (levelSource is not null || options.LevelGiven || (options.IsCheck && !options.LevelList))
+        if (options.OpensLevel)
         {
             root.lastSelectedLevel = options.Level;
             world.Scenes.Load(GameSceneBuilder.SceneName);

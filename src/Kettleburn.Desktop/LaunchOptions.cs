@@ -49,6 +49,9 @@ public sealed record LaunchOptions
 
     public bool IsCheck => ScreenshotPath is not null;
 
+    /// <summary>The game opens a level at once rather than the level list (a check run does unless told otherwise).</summary>
+    public bool OpensLevel => LevelFile is not null || LevelGiven || (IsCheck && !LevelList);
+
     public const string Usage =
         "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped]\n" +
         "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening] [--prefs key=N,...] [--level-list]";
@@ -76,9 +79,17 @@ public sealed record LaunchOptions
                     case "--prefs": o = o with { Preferences = PreferencePairs(Value()) }; break;
                     case "--level-file": o = o with { LevelFile = Value() }; break;
                     case "--seed": o = o with { Seed = Int(arg, Value()) }; break;
-                    case "--screenshot": o = o with { ScreenshotPath = Value() }; break;
+                    case "--screenshot":
+                        // Found out only once the run is over otherwise: the picture is written as a PNG.
+                        var shot = Value();
+                        if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                            throw new FormatException($"--screenshot saves a PNG: give it a name ending in .png, not \"{shot}\".");
+                        o = o with { ScreenshotPath = shot };
+                        break;
                     case "--seconds":
-                        var s = double.Parse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture);
+                        var text = Value();
+                        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
+                            throw new FormatException($"--seconds needs a number of seconds, not \"{text}\".");
                         if (!(s >= 0) || double.IsInfinity(s)) throw new FormatException("--seconds must be zero or more.");
                         o = o with { Seconds = s };
                         secondsGiven = true;

@@ -6,9 +6,31 @@ using Kettleburn.Game.Scenes;
 namespace Kettleburn.Desktop;
 
 /// <summary>The window's view of whatever level is being played now (scenes come and go).</summary>
-internal sealed class PlaySceneView(World world) : IPlayScene
+internal sealed class PlaySceneView : IPlayScene
 {
-    private GameScene? Scene => world.FindObjectOfType<GameScene>();
+    private readonly World world;
+    private GameScene? scene;
+    private bool lookedUp;
+
+    public PlaySceneView(World world)
+    {
+        this.world = world;
+        world.Scenes.SceneLoaded += _ => lookedUp = false;
+    }
+
+    // Asked every frame; the scene is looked for once per scene load, not by walking the whole tree each time.
+    private GameScene? Scene
+    {
+        get
+        {
+            if (!lookedUp || (scene is not null && !scene.IsAlive()))
+            {
+                scene = world.FindObjectOfType<GameScene>();
+                lookedUp = true;
+            }
+            return scene;
+        }
+    }
     private GameBoard? Board => Scene?.gameBoard;
 
     public int Width => Board?.level?.width ?? 0;

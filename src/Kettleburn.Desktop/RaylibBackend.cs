@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Kettleburn.Engine;
 using Kettleburn.Engine.UI;
 using Raylib_cs;
@@ -22,12 +23,16 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public RaylibBackend(IContentSource content, int width, int height, bool sound, bool uncapped = false, string title = "Kettleburn")
     {
         // Raylib does not survive a window it could not open, so a missing screen is refused first.
-        if (!DisplayAvailable) throw new InvalidOperationException("No display to open a window on (DISPLAY is not set).");
+        if (!DisplayAvailable)
+            throw new InvalidOperationException(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } named
+                ? $"The display {named} cannot be opened (is its X server running?)."
+                : "No display to open a window on (DISPLAY is not set).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(270, 480);
+        ButtonEvents.Listen();
         Raylib.SetTargetFPS(uncapped ? 0 : TargetFps);
         font = new FontText();
         TextMetrics.Measurer = font;
@@ -36,10 +41,45 @@ public sealed class RaylibBackend : IBackend, IDisposable
         renderer = new RaylibRenderer(textures, font) { FrameShown = textures.UploadAhead };
     }
 
-    public static bool DisplayAvailable =>
+    public static bool DisplayAvailable => displayAvailable.Value;
+
+    private static readonly Lazy<bool> displayAvailable = new(() =>
         !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+        || XServerAnswers());
+
+    /// <summary>
+    /// A DISPLAY that names a server nobody answers for is as bad as none, so its socket is tried before Raylib is.
+    /// (Opening and closing a display through Xlib first made the window's own start crash now and then.)
+    /// </summary>
+    private static bool XServerAnswers()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        var colon = display.LastIndexOf(':');
+        if (colon < 0 || !int.TryParse(display[(colon + 1)..].Split('.')[0], out var number) || number < 0) return true; // a form left to Raylib
+        var host = display[..colon];
+        try
+        {
+            if (host is "" or "unix")
+            {
+                foreach (var name in new[] { $"\0/tmp/.X11-unix/X{number}", $"/tmp/.X11-unix/X{number}" })
+                {
+                    using var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                    try { local.Connect(new UnixDomainSocketEndPoint(name)); return true; }
+                    catch (SocketException) { }
+                }
+                if (host == "unix") return false;
+                host = "localhost";
+            }
+            using var tcp = new TcpClient();
+            return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
+        {
+            return false;
+        }
+    }
 
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();

@@ -47,6 +47,8 @@ internal sealed class RaylibInput : IInputSource
 
     public RawInput Poll()
     {
+        // A scripted pointer stands in for the mouse; the mouse's own clicks are dropped meanwhile.
+        if (Script is not null) ButtonEvents.Primary.Clear();
         var raw = Script?.Poll() ?? PollMouse();
         foreach (var (rl, key) in KeyMap)
         {
@@ -57,15 +59,21 @@ internal sealed class RaylibInput : IInputSource
         return raw;
     }
 
-    private static RawInput PollMouse() => new()
+    private static RawInput PollMouse()
     {
-        PointerPosition = Raylib.GetMousePosition(),
-        PrimaryDown = Raylib.IsMouseButtonDown(MouseButton.Left),
-        PrimaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-        PrimaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
-        SecondaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Right),
-        Wheel = Raylib.GetMouseWheelMove(),
-    };
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var (pressed, released) = (Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        if (ButtonEvents.Listening) (pressed, released, down) = ButtonEvents.Primary.Take(down);
+        return new RawInput
+        {
+            PointerPosition = Raylib.GetMousePosition(),
+            PrimaryDown = down,
+            PrimaryPressed = pressed,
+            PrimaryReleased = released,
+            SecondaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Right),
+            Wheel = Raylib.GetMouseWheelMove(),
+        };
+    }
 
     private static string TypedText()
     {

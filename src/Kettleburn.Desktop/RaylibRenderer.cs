@@ -65,7 +65,8 @@ internal sealed class RaylibRenderer : IRenderer
     {
         items.Clear();
         var sequence = 0;
-        foreach (var root in world.Roots) Collect(root.Transform, ref sequence);
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, ref sequence);
         items.Sort(order);
 
         var camera = world.Camera;
@@ -87,10 +88,13 @@ internal sealed class RaylibRenderer : IRenderer
     {
         var obj = t.GameObject;
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        foreach (var c in obj.Components)
-            if (c is IWorldDrawable d && d.Visible)
+        // Index loops: every object is visited every frame, and a foreach over these lists allocates.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IWorldDrawable d && d.Visible)
                 items.Add(new WorldItem(d.SortingLayer, d.SortingOrder, sequence++, d));
-        foreach (var child in t.Children) Collect(child, ref sequence);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], ref sequence);
     }
 
     private void DrawSprite(SpriteRenderer r, Matrix3x2 toScreen)
@@ -123,8 +127,10 @@ internal sealed class RaylibRenderer : IRenderer
         var texture = textures.Get(effect.Settings.SpriteName);
         var id = texture?.Id ?? Rlgl.GetTextureIdDefault();
         var aspect = texture is { } t && t.Width > 0 ? t.Height / (float)t.Width : 1f;
-        foreach (var p in effect.Particles)
+        var particles = effect.Particles;
+        for (var i = 0; i < particles.Count; i++)
         {
+            var p = particles[i];
             var color = effect.ColorOf(p);
             if (color.A <= 0) continue;
             var w = effect.SizeOf(p);
@@ -222,10 +228,10 @@ internal sealed class RaylibRenderer : IRenderer
         var v = Math.Clamp(border / sprite.Height, 0, 0.5f);
         var bx = MathF.Min(border * scale, rect.Width / 2);
         var by = MathF.Min(border * scale, rect.Height / 2);
-        float[] xs = [rect.X, rect.X + bx, rect.XMax - bx, rect.XMax];
-        float[] ys = [rect.Y, rect.Y + by, rect.YMax - by, rect.YMax];
-        float[] us = [0, u, 1 - u, 1];
-        float[] vs = [0, v, 1 - v, 1];
+        ReadOnlySpan<float> xs = [rect.X, rect.X + bx, rect.XMax - bx, rect.XMax];
+        ReadOnlySpan<float> ys = [rect.Y, rect.Y + by, rect.YMax - by, rect.YMax];
+        ReadOnlySpan<float> us = [0, u, 1 - u, 1];
+        ReadOnlySpan<float> vs = [0, v, 1 - v, 1];
         for (var j = 0; j < 3; j++)
             for (var i = 0; i < 3; i++)
             {
@@ -237,7 +243,7 @@ internal sealed class RaylibRenderer : IRenderer
     private void DrawLabel(Label label, Rect rect, float scale, Color color, float rotation)
     {
         if (string.IsNullOrEmpty(label.Text) || scale <= 0) return;
-        var layout = TextLayout.Lay(label, new Vector2(rect.Width / scale, rect.Height / scale));
+        var layout = TextLayout.For(label, new Vector2(rect.Width / scale, rect.Height / scale));
         var size = layout.FontSize * scale;
         var centre = rect.Center;
         var outline = label.OutlineWidth * scale;

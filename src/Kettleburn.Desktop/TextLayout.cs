@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kettleburn.Engine.UI;
 
 namespace Kettleburn.Desktop;
@@ -12,6 +13,32 @@ internal static class TextLayout
     public readonly record struct Line(string Text, Vector2 Offset);
 
     public sealed record Result(float FontSize, IReadOnlyList<Line> Lines);
+
+    private readonly record struct Inputs(string Text, float FontSize, TextAlign Alignment, bool Wrap, bool Shrink, Vector2 Box);
+
+    private sealed class Laid(Inputs inputs, Result result)
+    {
+        public Inputs Inputs = inputs;
+        public Result Result = result;
+    }
+
+    // Labels are drawn every frame but rarely change; measuring and breaking their text each time is wasted work.
+    private static readonly ConditionalWeakTable<Label, Laid> Known = new();
+
+    /// <summary>The label's layout, made again only when its text, size, alignment, wrapping or box changed.</summary>
+    public static Result For(Label label, Vector2 box)
+    {
+        var inputs = new Inputs(label.Text, label.FontSize, label.Alignment, label.Wrap, label.ShrinkToFit, box);
+        if (Known.TryGetValue(label, out var laid))
+        {
+            if (laid.Inputs == inputs) return laid.Result;
+            (laid.Inputs, laid.Result) = (inputs, Lay(label, box));
+            return laid.Result;
+        }
+        laid = new Laid(inputs, Lay(label, box));
+        Known.AddOrUpdate(label, laid);
+        return laid.Result;
+    }
 
     public static Result Lay(Label label, Vector2 box)
     {

@@ -14,6 +14,9 @@ public sealed class CommandLineTests
     [InlineData("--seed", 1, 1, false, "--seed needs a value.")]
     [InlineData("--screenshot a.png --seconds -1", 1, 1, true, "--seconds must be zero or more.")]
     [InlineData("--fullscreen", 1, 1, false, "Unknown argument \"--fullscreen\".")]
+    [InlineData("--screenshot a.png --seconds soon", 1, 1, true, "--seconds needs a number of seconds, not \"soon\".")]
+    [InlineData("--screenshot shot.jpg --seconds 1", 1, 1, true, "--screenshot saves a PNG: give it a name ending in .png, not \"shot.jpg\".")]
+    [InlineData("--screenshot SHOT.PNG --seconds 1", 1, 1, true, null)]
     public void Arguments_are_read_or_refused_with_a_reason(string line, int level, int seed, bool check, string? error)
     {
         var (options, message) = LaunchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
@@ -22,6 +25,44 @@ public sealed class CommandLineTests
         Assert.Equal(level, options!.Level);
         Assert.Equal(seed, options.Seed);
         Assert.Equal(check, options.IsCheck);
+    }
+
+    // Refused before a window opens, so neither a player nor a check run waits on a level that never starts.
+    [Theory]
+    [InlineData("--level 999", "There is no level 999: the shipped levels are 1 to ")]
+    [InlineData("--screenshot a.png --seconds 1 --level 9999", "There is no level 9999")]
+    [InlineData("--level-file no-such-level.json", "no-such-level.json")]
+    [InlineData("--level-file broken.json", "broken.json")]
+    [InlineData("--level-file short.json", "short.json cannot be played: tiles: holds 2 cells but width x height is 2 x 2 = 4")]
+    public void A_level_that_cannot_be_opened_is_refused_with_the_reason(string line, string reason)
+    {
+        var folder = Directory.CreateTempSubdirectory("kettleburn-level-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "broken.json"), "{ \"id\": 1, ");
+            var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Levels", "1.json"));
+            var level = System.Text.Json.Nodes.JsonNode.Parse(shipped, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+            (level["width"], level["height"]) = (2, 2);
+            var tiles = level["tiles"]!.AsArray();
+            while (tiles.Count > 2) tiles.RemoveAt(tiles.Count - 1);
+            File.WriteAllText(Path.Combine(folder, "short.json"), level.ToJsonString());
+            var args = line.Split(' ').Select(a => a.EndsWith(".json") ? Path.Combine(folder, a) : a).ToArray();
+            var (options, _) = LaunchOptions.Parse(args);
+            var e = Assert.Throws<FormatException>(() => GameLauncher.LevelSource(options!));
+            Assert.Contains(reason, e.Message);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("--level 12")]
+    [InlineData("--screenshot a.png --seconds 1")]
+    [InlineData("--screenshot a.png --seconds 1 --level-list")]
+    [InlineData("")]
+    public void A_level_that_can_be_opened_or_none_at_all_is_let_through(string line)
+    {
+        var (options, _) = LaunchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        GameLauncher.LevelSource(options!);
     }
 
     [Fact]

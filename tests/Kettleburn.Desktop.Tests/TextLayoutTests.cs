@@ -39,5 +39,29 @@ public sealed class TextLayoutTests
         Assert.Equal(10 * TextLayout.LineSpacing, layout.Lines[1].Offset.Y, 3);
     }
 
+    [Fact]
+    public void A_label_is_laid_out_again_only_when_what_it_shows_changes()
+    {
+        var label = new Label { Text = "Score", FontSize = 20 };
+        var box = new Vector2(100, 40);
+        var first = TextLayout.For(label, box);
+        Assert.Same(first, TextLayout.For(label, box));
+        Assert.Equal(TextLayout.Lay(label, box).Lines, first.Lines);
+
+        foreach (var change in new Action[]
+                 {
+                     () => label.Text = "Score 120", () => label.FontSize = 24, () => label.Alignment = TextAlign.Left,
+                     () => label.Wrap = true, () => label.ShrinkToFit = true, () => box = new Vector2(80, 40),
+                 })
+        {
+            var before = TextLayout.For(label, box);
+            change();
+            var after = TextLayout.For(label, box);
+            Assert.NotSame(before, after);
+            Assert.Equal(TextLayout.Lay(label, box).Lines, after.Lines);
+            Assert.Equal(TextLayout.Lay(label, box).FontSize, after.FontSize);
+        }
+    }
+
     private static Label Short(string text) => new() { Text = text, FontSize = 40, ShrinkToFit = true };
 }

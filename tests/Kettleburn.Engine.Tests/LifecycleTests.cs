@@ -20,7 +20,7 @@ public class LifecycleTests
     {
         var host = new HeadlessHost();
         Probe? late = null;
-        host.World.CreateObject("spawner").AddComponent(new Spawner(() => late = host.World.CreateObject("late").AddComponent<Probe>()));
+        host.World.CreateObject("spawner").AddComponent(new Hook(onFirstUpdate: () => late = host.World.CreateObject("late").AddComponent<Probe>()));
         host.Step();
         Assert.NotNull(late);
         Assert.DoesNotContain("Start", late!.Calls);
@@ -36,6 +36,37 @@ public class LifecycleTests
         var obj = host.World.Instantiate(template);
         Assert.Equal(7, obj.GetComponent<Probe>()!.ValueSeenInAwake);
         Assert.Equal("t", obj.Name);
+    }
+
+    [Fact]
+    public void A_component_a_template_switches_off_wakes_with_the_template_and_stays_off()
+    {
+        var host = new HeadlessHost();
+        var template = new Template("t", o =>
+        {
+            var probe = o.AddComponent<Probe>();
+            probe.Enabled = false;
+            probe.Value = 7;
+        });
+        var probe = host.World.Instantiate(template).GetComponent<Probe>()!;
+        Assert.Equal(7, probe.ValueSeenInAwake);
+        Assert.Equal(["Awake"], probe.Calls);
+        host.RunFrames(2);
+        Assert.Equal(["Awake"], probe.Calls);
+        probe.Enabled = true;
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update"], probe.Calls);
+    }
+
+    [Fact]
+    public void A_component_added_during_start_starts_and_updates_in_the_same_frame()
+    {
+        var host = new HeadlessHost();
+        Probe? added = null;
+        var a = host.World.CreateObject("a");
+        a.AddComponent(new Hook(onStart: () => added = a.AddComponent<Probe>()));
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update"], added!.Calls);
     }
 
     [Fact]
@@ -81,7 +112,7 @@ public class LifecycleTests
         var host = new HeadlessHost();
         var parent = host.World.CreateObject("parent");
         var childProbe = host.World.CreateObject("child", parent.Transform).AddComponent<Probe>();
-        var destroyer = host.World.CreateObject("destroyer").AddComponent(new Spawner(() =>
+        var destroyer = host.World.CreateObject("destroyer").AddComponent(new Hook(onFirstUpdate: () =>
         {
             parent.Destroy();
             Assert.False(parent.IsDestroyed); // still there for the rest of the frame
@@ -92,6 +123,43 @@ public class LifecycleTests
         Assert.Equal(["OnDisable", "OnDestroy"], childProbe.Calls[^2..]);
         Assert.Null(host.World.Find("child"));
         Assert.NotNull(destroyer);
+    }
+
+    [Fact]
+    public void A_child_hidden_by_its_parent_as_the_parent_shows_is_not_enabled()
+    {
+        var host = new HeadlessHost();
+        var popup = host.World.CreateObject("popup");
+        var panel = host.World.CreateObject("panel", popup.Transform);
+        var probe = panel.AddComponent<Probe>();
+        popup.AddComponent(new Hook(onEnable: () => panel.SetActive(false)));
+        host.Step();
+        popup.SetActive(false);
+        panel.SetActive(true);
+        probe.Calls.Clear();
+
+        popup.SetActive(true); // its own OnEnable hides the panel again
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.Empty(probe.Calls);
+
+        panel.SetActive(true);
+        Assert.Equal(["OnEnable"], probe.Calls);
+    }
+
+    [Fact]
+    public void An_object_made_under_a_dying_object_by_its_OnDestroy_goes_with_it()
+    {
+        var host = new HeadlessHost();
+        var tile = host.World.CreateObject("tile");
+        Probe? late = null;
+        tile.AddComponent(new Hook(onDestroy: () => late = host.World.CreateObject("sparkle", tile.Transform).AddComponent<Probe>()));
+        host.Step();
+        tile.Destroy();
+        host.Step();
+        Assert.True(late!.GameObject.IsDestroyed);
+        Assert.Equal(["Awake", "OnEnable", "OnDisable", "OnDestroy"], late.Calls);
+        host.RunFrames(3);
+        Assert.Equal(0, late.Updates);
     }
 
     [Fact]
@@ -145,15 +213,20 @@ public class LifecycleTests
         Assert.Equal(2, keeper.Updates);
     }
 
-    private sealed class Spawner(Action once) : Component
+    /// <summary>Runs test code from inside a notification: each OnEnable, the Start, the first Update, the OnDestroy.</summary>
+    private sealed class Hook(Action? onEnable = null, Action? onStart = null, Action? onFirstUpdate = null, Action? onDestroy = null) : Component
     {
-        private bool done;
+        private bool updated;
+
+        protected override void OnEnable() => onEnable?.Invoke();
+        protected override void Start() => onStart?.Invoke();
+        protected override void OnDestroy() => onDestroy?.Invoke();
 
         protected override void Update()
         {
-            if (done) return;
-            done = true;
-            once();
+            if (updated) return;
+            updated = true;
+            onFirstUpdate?.Invoke();
         }
     }
 }

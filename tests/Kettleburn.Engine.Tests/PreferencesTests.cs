@@ -48,6 +48,11 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("{ \"coins\": { \"nested\": 1 } }")]
     [InlineData("{ \"coins\": 1.5 }")]
+    [InlineData("{ \"coins\": 10, \"coins\": 20 }")]
+    [InlineData("{ \"coins\": 3000000000 }")]
+    [InlineData("{ \"coins\": null }")]
+    [InlineData("")]
+    [InlineData("\u0000\u0001garbage")]
     public void A_damaged_file_is_moved_aside_never_overwritten(string damaged)
     {
         File.WriteAllText(FilePath, damaged);
@@ -69,6 +74,28 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_left_alone_and_never_written_over()
+    {
+        const string damaged = "{ \"coins\": ";
+        File.WriteAllText(FilePath, damaged);
+        // Folders where the aside copy would go make the move fail, as a folder the player cannot write to would.
+        var now = DateTime.UtcNow;
+        for (var s = -2; s <= 30; s++)
+            Directory.CreateDirectory($"{FilePath}.damaged-{now.AddSeconds(s):yyyyMMdd-HHmmss}");
+        var log = new Logger();
+        var warnings = new List<string>();
+        log.MessageLogged += m => { if (m.Level == LogLevel.Warning) warnings.Add(m.Text); };
+
+        var prefs = new Preferences(FilePath, log);
+        Assert.Empty(prefs.Keys);
+        Assert.Single(warnings);
+        prefs.SetInt("lives", 5);
+        Assert.Equal(5, prefs.GetInt("lives")); // the game plays on from memory
+        prefs.Save();
+        Assert.Equal(damaged, File.ReadAllText(FilePath));
+    }
+
+    [Fact]
     public void Delete_all_empties_the_store_on_disk_too()
     {
         var prefs = new Preferences(FilePath);
@@ -86,6 +113,29 @@ public sealed class PreferencesTests : IDisposable
         host.World.Preferences.SetInt("coins", 7);
         host.Step();
         Assert.Equal(7, new Preferences(FilePath).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_written_tries_again_on_the_next_change_not_every_frame()
+    {
+        var blocker = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var log = new Logger();
+        var errors = 0;
+        log.MessageLogged += m => { if (m.Level == LogLevel.Error) errors++; };
+        var prefs = new Preferences(Path.Combine(blocker, Preferences.FileName), log);
+        var host = new HeadlessHost(preferences: prefs);
+        prefs.SetInt("coins", 1);
+
+        host.RunFrames(60);
+        Assert.Equal(1, errors);
+        Assert.True(prefs.IsDirty);
+
+        prefs.SetInt("coins", 2);
+        host.RunFrames(60);
+        Assert.Equal(2, errors);
+        prefs.Save(); // asked for in so many words: always tried
+        Assert.Equal(3, errors);
     }
 
     [Fact]

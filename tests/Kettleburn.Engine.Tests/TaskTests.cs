@@ -79,6 +79,44 @@ public class TaskTests
         Assert.False(handle.IsRunning);
     }
 
+    // The task itself takes its object out of play: it must not come back after its yield.
+    public static TheoryData<string> WaysATaskEndsItsOwnObject => ["deactivate", "deactivate parent", "load another scene"];
+
+    [Theory]
+    [MemberData(nameof(WaysATaskEndsItsOwnObject))]
+    public void A_task_that_takes_its_own_object_out_of_play_ends_at_its_yield(string how)
+    {
+        var host = new HeadlessHost();
+        host.World.Scenes.Register("level", w => w.CreateObject("parent"));
+        host.World.Scenes.Register("other", _ => { });
+        host.World.Scenes.Load("level");
+        var parent = host.World.Find("parent")!;
+        var runner = host.World.CreateObject("runner", parent.Transform).AddComponent<Runner>();
+        var resumed = false;
+        var handle = runner.StartTask(EndOwnerThen(how, runner.GameObject, host.World, () => resumed = true));
+        host.RunFrames(5);
+        Assert.False(resumed);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(0, host.World.Scheduler.RunningCount);
+    }
+
+    [Fact]
+    public void A_condition_that_throws_ends_only_its_task_and_is_logged()
+    {
+        var host = new HeadlessHost();
+        host.World.RethrowExceptions = false;
+        var runner = host.World.CreateObject("runner").AddComponent<Runner>();
+        var exceptions = 0;
+        host.World.Log.MessageLogged += m => { if (m.Level == LogLevel.Exception) exceptions++; };
+        var other = false;
+        var failing = runner.StartTask(WaitThen(Wait.Until(() => throw new InvalidOperationException("bad condition")), () => { }));
+        runner.StartTask(WaitThen(Wait.Seconds(0.1f), () => other = true));
+        host.RunSeconds(0.5);
+        Assert.True(other);
+        Assert.False(failing.IsRunning);
+        Assert.Equal(1, exceptions);
+    }
+
     [Fact]
     public void Next_frame_and_end_of_frame_waits_resume_in_their_places()
     {
@@ -124,6 +162,18 @@ public class TaskTests
     private static IEnumerator WaitThen(Wait wait, Action then)
     {
         yield return wait;
+        then();
+    }
+
+    private static IEnumerator EndOwnerThen(string how, GameObject owner, World world, Action then)
+    {
+        switch (how)
+        {
+            case "deactivate": owner.SetActive(false); break;
+            case "deactivate parent": owner.Transform.Parent!.GameObject.SetActive(false); break;
+            default: world.Scenes.Load("other"); break;
+        }
+        yield return null;
         then();
     }
 

@@ -26,6 +26,23 @@ public class TransformTests
     }
 
     [Fact]
+    public void Depth_adds_up_through_the_parents_both_ways()
+    {
+        var host = new HeadlessHost();
+        var grandparent = host.World.CreateObject("g");
+        grandparent.Transform.LocalPosition = new Vector3(0, 0, 2);
+        grandparent.Transform.LocalScale = new Vector3(3, 3, 3); // scale moves x and y only
+        var parent = host.World.CreateObject("p", grandparent.Transform);
+        parent.Transform.LocalPosition = new Vector3(1, 0, -1);
+        var child = host.World.CreateObject("c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0.5f);
+
+        Assert.Equal(new Vector3(6, 0, 1.5f), child.Transform.Position);
+        child.Transform.Position = new Vector3(6, 0, 0);
+        Assert.Equal(new Vector3(1, 0, -1), child.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_position_unless_asked_not_to()
     {
         var host = new HeadlessHost();

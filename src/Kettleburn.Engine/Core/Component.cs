@@ -20,7 +20,6 @@ public abstract class Component
     internal bool Started { get; set; }
     internal bool IsEnabledCallbackDone { get; set; }
     internal bool IsRemoved { get; set; }
-    internal long Order { get; set; }
 
     public bool Enabled
     {

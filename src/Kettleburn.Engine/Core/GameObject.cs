@@ -138,8 +138,6 @@ public sealed class GameObject
     /// <summary>Marks the object for destruction at the end of the frame.</summary>
     public void Destroy() => World.Destroy(this);
 
-    internal void RemoveComponentEntry(Component component) => components.Remove(component);
-
     public override string ToString() => $"GameObject({Name})";
 }
 

@@ -8,8 +8,8 @@ internal sealed class Lifecycle
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> pendingAwake = new();
     private static readonly Dictionary<Type, bool> OverridesUpdate = new();
+    private Component[] updateBuffer = [];
     private int constructionDepth;
-    private long nextOrder;
 
     public Lifecycle(World world) => this.world = world;
 
@@ -25,7 +25,6 @@ internal sealed class Lifecycle
 
     public void ComponentAdded(Component c)
     {
-        c.Order = nextOrder++;
         if (HasUpdate(c.GetType())) updatable.Add(c);
         if (c is Collider2D collider) world.Physics.Register(collider);
         if (constructionDepth > 0) pendingAwake.Add(c);
@@ -37,12 +36,13 @@ internal sealed class Lifecycle
         if (c.Awoken || c.IsRemoved || !c.GameObject.ActiveInHierarchy) return;
         c.Awoken = true;
         Call(c, static x => x.RunAwake(), "Awake");
-        if (c.IsActiveAndEnabled) Enable(c);
+        Enable(c);
     }
 
     private void Enable(Component c)
     {
-        if (c.IsEnabledCallbackDone) return;
+        // Another component's OnEnable may have just switched this object off again.
+        if (c.IsEnabledCallbackDone || !c.IsActiveAndEnabled) return;
         c.IsEnabledCallbackDone = true;
         Call(c, static x => x.RunOnEnable(), "OnEnable");
         if (!c.Started) pendingStart.Add(c);
@@ -58,7 +58,8 @@ internal sealed class Lifecycle
     public void ComponentEnabledChanged(Component c)
     {
         if (!c.GameObject.ActiveInHierarchy) return;
-        if (!c.Awoken) { Wake(c); return; }
+        // While a template is being built the component waits in pendingAwake, its values not yet all set.
+        if (!c.Awoken) { if (constructionDepth == 0) Wake(c); return; }
         if (c.Enabled) Enable(c); else Disable(c);
     }
 
@@ -70,7 +71,7 @@ internal sealed class Lifecycle
             foreach (var obj in ObjectsFollowing(root))
                 foreach (var c in obj.Components)
                     if (!c.Awoken) pendingAwake.Add(c);
-                    else if (c.Enabled) Enable(c);
+                    else Enable(c);
             return;
         }
         foreach (var obj in ObjectsFollowing(root))
@@ -81,7 +82,7 @@ internal sealed class Lifecycle
                 if (nowActive)
                 {
                     if (!c.Awoken) Wake(c);
-                    else if (c.Enabled) Enable(c);
+                    else Enable(c);
                 }
                 else Disable(c);
             }
@@ -122,10 +123,17 @@ internal sealed class Lifecycle
 
     public void UpdateAll()
     {
-        var snapshot = updatable.ToArray();
-        foreach (var c in snapshot)
+        // A copy, since updates may add or destroy components; kept between frames so a frame makes no garbage.
+        var count = updatable.Count;
+        if (updateBuffer.Length < count) updateBuffer = new Component[Math.Max(count, updateBuffer.Length * 2)];
+        updatable.CopyTo(updateBuffer);
+        for (var i = 0; i < count; i++)
+        {
+            var c = updateBuffer[i];
             if (c.Started && c.IsActiveAndEnabled)
                 Call(c, static x => x.RunUpdate(), "Update");
+        }
+        Array.Clear(updateBuffer, 0, count);
     }
 
     public void DestroyNow(GameObject root)
@@ -142,8 +150,15 @@ internal sealed class Lifecycle
                 if (c is Collider2D collider) world.Physics.Unregister(collider);
             }
             world.Scheduler.StopAll(obj);
-            world.Tweens.KillTarget(obj);
+            world.Tweens.CancelTarget(obj);
             obj.IsDestroyed = true;
+        }
+        // An OnDestroy may have made children under an object going away; they go with it.
+        foreach (var obj in all)
+        {
+            var children = obj.Transform.Children;
+            for (var i = children.Count - 1; i >= 0; i--)
+                if (i < children.Count && !children[i].GameObject.IsDestroyed) DestroyNow(children[i].GameObject);
         }
         updatable.RemoveAll(c => c.IsRemoved);
         pendingStart.RemoveAll(c => c.IsRemoved);

@@ -31,14 +31,25 @@ public sealed class Transform
         {
             if (Parent is null) return localPosition;
             var p = Vector2.Transform(new Vector2(localPosition.X, localPosition.Y), Parent.LocalToWorld);
-            return new Vector3(p, Parent.Position.Z + localPosition.Z);
+            return new Vector3(p, Parent.WorldZ + localPosition.Z);
         }
         set
         {
             if (Parent is null) { localPosition = value; return; }
             Matrix3x2.Invert(Parent.LocalToWorld, out var inverse);
             var p = Vector2.Transform(new Vector2(value.X, value.Y), inverse);
-            localPosition = new Vector3(p, value.Z - Parent.Position.Z);
+            localPosition = new Vector3(p, value.Z - Parent.WorldZ);
+        }
+    }
+
+    // Depth adds up along the parents; asking for the parent's whole position would rebuild its matrices too.
+    private float WorldZ
+    {
+        get
+        {
+            var z = 0f;
+            for (var t = this; t is not null; t = t.Parent) z += t.localPosition.Z;
+            return z;
         }
     }
 

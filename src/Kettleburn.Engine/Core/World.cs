@@ -29,7 +29,7 @@ public sealed class World
         Log = new Logger();
         Kettleburn.Engine.Log.Current = Log;
         Lifecycle = new Lifecycle(this);
-        Physics = new Physics2D(this);
+        Physics = new Physics2D();
         Scheduler = new Scheduler(this);
         Tweens = new TweenManager(this);
         Random = new GameRandom(seed);
@@ -150,7 +150,9 @@ public sealed class World
         Kettleburn.Engine.Log.Current = Log;
         Time.Advance(deltaTime);
         Input.Latch(Backend.Input.Poll());
-        Ui.Process();
+        // A control's handler is game code; like an update, its failure is logged and the frame goes on.
+        try { Ui.Process(); }
+        catch (Exception e) { ReportException(e, "on-screen control"); }
         Lifecycle.StartPending();
         Lifecycle.UpdateAll();
         Scheduler.ResumeDue();
@@ -158,7 +160,7 @@ public sealed class World
         Backend.Renderer.Draw(this);
         Scheduler.ResumeEndOfFrame();
         DestroyQueued();
-        if (Preferences.IsDirty) Preferences.Save();
+        if (Preferences.WantsSave) Preferences.Save();
     }
 
     internal void ReportException(Exception e, string context)

@@ -40,7 +40,7 @@ public sealed class Physics2D
 {
     private readonly List<Collider2D> colliders = new();
 
-    internal Physics2D(World world) { }
+    internal Physics2D() { }
 
     internal void Register(Collider2D collider) => colliders.Add(collider);
     internal void Unregister(Collider2D collider) => colliders.Remove(collider);

@@ -155,6 +155,8 @@ public sealed class Animator : Component
             if (AlphaTarget is not null) AlphaTarget.Alpha = pose.Alpha;
             return;
         }
-        foreach (var sprite in GameObject.GetComponents<SpriteRenderer>()) sprite.AnimationPose = pose;
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is SpriteRenderer { IsRemoved: false } sprite) sprite.AnimationPose = pose;
     }
 }

@@ -15,6 +15,10 @@ public sealed class Preferences
 
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly Logger log;
+    private bool failedSinceChange;
+
+    /// <summary>A damaged file that could not be moved aside: the store lives in memory and never writes over it.</summary>
+    private bool leftAlone;
 
     public Preferences(string filePath, Logger? log = null)
     {
@@ -28,6 +32,9 @@ public sealed class Preferences
 
     public string? FilePath { get; }
     public bool IsDirty { get; private set; }
+
+    /// <summary>Dirty, and not already failed to save since the last change (the frame loop saves then).</summary>
+    internal bool WantsSave => IsDirty && !failedSinceChange;
 
     /// <summary>Called between writing the temporary file and the rename; tests use it to simulate a crash.</summary>
     internal Action? BeforeRename { get; set; }
@@ -57,13 +64,13 @@ public sealed class Preferences
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) IsDirty = true;
+        if (values.Remove(key)) Changed();
     }
 
     public void DeleteAll()
     {
         values.Clear();
-        IsDirty = true;
+        Changed();
     }
 
     public IReadOnlyCollection<string> Keys => values.Keys;
@@ -71,7 +78,7 @@ public sealed class Preferences
     /// <summary>Writes the store to disk now. A failure is logged and the store stays dirty.</summary>
     public void Save()
     {
-        if (FilePath is null) { IsDirty = false; return; }
+        if (FilePath is null || leftAlone) { IsDirty = false; return; }
         var temp = FilePath + ".tmp";
         try
         {
@@ -91,6 +98,8 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Trying again every frame would only repeat this line; the next change or an explicit save tries again.
+            failedSinceChange = true;
             log.Error($"Could not save preferences to {FilePath}: {e.Message}");
         }
     }
@@ -100,7 +109,13 @@ public sealed class Preferences
         ArgumentNullException.ThrowIfNull(key);
         if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
         values[key] = value;
+        Changed();
+    }
+
+    private void Changed()
+    {
         IsDirty = true;
+        failedSinceChange = false;
     }
 
     private void Load()
@@ -120,10 +135,21 @@ public sealed class Preferences
             }
             foreach (var (k, v) in loaded) values[k] = v;
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
+        // A name given twice surfaces as an ArgumentException from the object's dictionary.
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or ArgumentException)
         {
-            var aside = SetAside();
-            log.Warning($"Preferences file {FilePath} is damaged ({e.Message}); moved aside to {aside} and starting fresh.");
+            try
+            {
+                var aside = SetAside();
+                log.Warning($"Preferences file {FilePath} is damaged ({e.Message}); moved aside to {aside} and starting fresh.");
+            }
+            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
+            {
+                // Better a game that does not save than one that does not start, or that writes over the only copy.
+                leftAlone = true;
+                log.Warning($"Preferences file {FilePath} is damaged ({e.Message}) and could not be moved aside ({moveFailure.Message}); " +
+                            "it is left as it is and nothing is saved this time.");
+            }
         }
     }
 

@@ -13,6 +13,7 @@ public sealed class Scheduler
     private readonly World world;
     private readonly List<RunningTask> waiting = new();
     private readonly List<RunningTask> endOfFrame = new();
+    private RunningTask[] resumeBuffer = [];
 
     internal Scheduler(World world) => this.world = world;
 
@@ -33,8 +34,15 @@ public sealed class Scheduler
 
     public void StopAll(GameObject owner)
     {
-        foreach (var t in waiting.Where(t => t.Owner == owner).ToArray()) t.Handle.Stop();
-        foreach (var t in endOfFrame.Where(t => t.Owner == owner).ToArray()) t.Handle.Stop();
+        StopOwnedBy(waiting, owner);
+        StopOwnedBy(endOfFrame, owner);
+    }
+
+    // Called for every object switched off or destroyed, most of which run no task: no copies.
+    private static void StopOwnedBy(List<RunningTask> tasks, GameObject owner)
+    {
+        for (var i = tasks.Count - 1; i >= 0; i--)
+            if (i < tasks.Count && tasks[i].Owner == owner) tasks[i].Handle.Stop();
     }
 
     internal void Forget(TaskHandle handle)
@@ -47,11 +55,29 @@ public sealed class Scheduler
     {
         var now = world.Time.Time;
         var frame = world.Time.FrameCount;
-        foreach (var task in waiting.ToArray())
+        // A copy, since resumed tasks park again and stop others; kept between frames so a frame makes no garbage.
+        var count = waiting.Count;
+        if (resumeBuffer.Length < count) resumeBuffer = new RunningTask[Math.Max(count, resumeBuffer.Length * 2)];
+        waiting.CopyTo(resumeBuffer);
+        for (var i = 0; i < count; i++)
         {
+            var task = resumeBuffer[i];
             if (!task.Handle.IsRunning || task.YieldFrame >= frame || !IsDue(task, now)) continue;
             waiting.Remove(task);
             Run(task);
+        }
+        Array.Clear(resumeBuffer, 0, count);
+    }
+
+    private bool IsDue(RunningTask task, double now)
+    {
+        try { return IsDue(task.Current, task.Deadline, now); }
+        catch (Exception e)
+        {
+            // A condition is the task's own code: its failure ends that task like a throw inside it.
+            task.Handle.Stop();
+            world.ReportException(e, $"task on {task.Owner.Name}");
+            return false;
         }
     }
 
@@ -64,9 +90,9 @@ public sealed class Scheduler
             if (task.Handle.IsRunning) Run(task);
     }
 
-    private static bool IsDue(RunningTask task, double now) => task.Current switch
+    private static bool IsDue(object? waitingFor, double deadline, double now) => waitingFor switch
     {
-        Wait.SecondsWait => EngineClock.Reached(now, task.Deadline),
+        Wait.SecondsWait => EngineClock.Reached(now, deadline),
         Wait.UntilWait until => until.Condition(),
         TaskHandle other => !other.IsRunning,
         _ => true,
@@ -96,6 +122,8 @@ public sealed class Scheduler
             }
 
             if (!task.Handle.IsRunning) return; // stopped itself
+            // It may have switched off or destroyed its own object, which stopped nothing while it ran.
+            if (!task.Owner.ActiveInHierarchy) { task.Handle.IsRunning = false; return; }
             if (yielded is IEnumerator nested) { task.Stack.Push(nested); continue; }
             Park(task, yielded);
             return;

@@ -82,8 +82,6 @@ public sealed class TweenManager
             if (tween.Target == target) tween.Cancel();
     }
 
-    internal void KillTarget(GameObject target) => CancelTarget(target);
-
     private Tween Run(Tween tween)
     {
         Start(tween);
@@ -95,9 +93,11 @@ public sealed class TweenManager
     internal void Advance()
     {
         var now = world.Time.Time;
-        var frame = running.ToArray();
-        foreach (var (tween, startedAt) in frame)
+        // Tweens made by completions join at the end and begin next frame; nothing leaves the list until the loop ends.
+        var count = running.Count;
+        for (var i = 0; i < count; i++)
         {
+            var (tween, startedAt) = running[i];
             if (!tween.IsActive) continue;
             try { tween.AdvanceTo(now - startedAt); }
             catch (Exception e) { tween.Cancel(); world.ReportException(e, "tween"); }
