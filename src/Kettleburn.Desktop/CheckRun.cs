@@ -138,7 +138,7 @@ internal sealed class CheckRun
         };
     }
 
-    /// <summary>The tiles on screen with their pictures and where they are, so a test can look for them.</summary>
+    /// <summary>The tiles on screen with their pictures and the part of them shown, so a test can look for them.</summary>
     private string Describe(string path)
     {
         var camera = world.Camera;
@@ -148,8 +148,7 @@ internal sealed class CheckRun
         var first = true;
         foreach (var r in world.FindObjectsOfType<SpriteRenderer>())
         {
-            if (!r.Visible || !r.GameObject.CompareTag("Tile") || r.Sprite is null) continue;
-            var bounds = r.Bounds;
+            if (!r.Visible || !r.GameObject.CompareTag("Tile") || r.Sprite is null || r.VisibleBounds is not { } bounds) continue;
             var a = camera.WorldToScreen(new Vector2(bounds.X, bounds.YMax));
             var b = camera.WorldToScreen(new Vector2(bounds.XMax, bounds.Y));
             if (!first) sb.Append(',');

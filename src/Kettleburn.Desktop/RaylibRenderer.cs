@@ -74,14 +74,30 @@ internal sealed class RaylibRenderer : IRenderer
         var toScreen = Matrix3x2.CreateTranslation(-camera.Position)
                        * Matrix3x2.CreateScale(ppu, -ppu)
                        * Matrix3x2.CreateTranslation(camera.ScreenWidth / 2f, camera.ScreenHeight / 2f);
+        Rect? scissor = null;
         foreach (var item in items)
         {
+            var clip = (item.Drawable as SpriteRenderer)?.Clip;
+            if (clip != scissor)
+            {
+                if (scissor is not null) Raylib.EndScissorMode();
+                if (clip is { } c) BeginScissor(Rect.FromCorners(Vector2.Transform(new Vector2(c.X, c.Y), toScreen), Vector2.Transform(new Vector2(c.XMax, c.YMax), toScreen)));
+                scissor = clip;
+            }
             switch (item.Drawable)
             {
                 case SpriteRenderer s: DrawSprite(s, toScreen); break;
                 case ParticleEffect p: DrawParticles(p, toScreen); break;
             }
         }
+        if (scissor is not null) Raylib.EndScissorMode();
+    }
+
+    /// <summary>Cuts drawing to a screen rectangle, rounded outwards to whole pixels.</summary>
+    private static void BeginScissor(Rect r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(r.XMax) - x, (int)MathF.Ceiling(r.YMax) - y);
     }
 
     private void Collect(Transform t, ref int sequence)
@@ -157,8 +173,7 @@ internal sealed class RaylibRenderer : IRenderer
             if (clip != scissor)
             {
                 if (scissor is not null) Raylib.EndScissorMode();
-                if (clip is { } r)
-                    Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                if (clip is { } r) BeginScissor(r);
                 scissor = clip;
             }
             var rect = canvas.CanvasToScreen(item.Rect);

@@ -59,6 +59,21 @@ public sealed class CheckModeTests : IDisposable
         Assert.True(report.GetProperty("frames").GetInt32() > 10);
     }
 
+    [WindowFact]
+    public void Candies_dropping_in_show_only_from_the_boards_top_edge_down()
+    {
+        var still = Check("--level 1 --seconds 0.1");
+        still.Picture.Dispose();
+        var boardTop = Tops(still.Report).Min();
+        // Level 1's first column lines up three yellows, so three new candies drop into it.
+        var (report, picture) = Check("--level 1 --seconds 0.3 --moves \"0,0>1,0\"");
+        using var _ = picture;
+        Assert.All(Tops(report), top => Assert.True(top >= boardTop - 1, $"a tile shows at {top}, above the board's top at {boardTop}"));
+    }
+
+    private static List<float> Tops(JsonElement report) =>
+        report.GetProperty("tiles").EnumerateArray().Select(t => t.GetProperty("top").GetSingle()).ToList();
+
     private (JsonElement Report, SKBitmap Picture) Check(string arguments)
     {
         var png = Path.Combine(folder, "shot.png");

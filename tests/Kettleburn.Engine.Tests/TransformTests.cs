@@ -71,4 +71,35 @@ public class TransformTests
         obj.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
         Assert.Equal(new Rect(1.75f, 1f, 0.5f, 0.5f), sprite.Bounds);
     }
+
+    [Theory]
+    [InlineData(-5f, -5f, 10f, 5.5f, 1.5f, 0f, 1f, 0.5f)] // cut at the top edge
+    [InlineData(-5f, -5f, 10f, 20f, 1.5f, 0f, 1f, 1f)]   // clip around the whole picture
+    [InlineData(1.75f, 0.25f, 0.125f, 0.125f, 1.75f, 0.25f, 0.125f, 0.125f)] // clip inside the picture
+    public void Visible_bounds_are_the_bounds_cut_to_the_clip(float cx, float cy, float cw, float ch, float x, float y, float w, float h)
+    {
+        var sprite = UnitSpriteAt(new Vector3(2, 0.5f, 0));
+        sprite.Clip = new Rect(cx, cy, cw, ch);
+        Assert.Equal(new Rect(x, y, w, h), sprite.VisibleBounds);
+        Assert.Equal(new Rect(1.5f, 0f, 1f, 1f), sprite.Bounds);
+    }
+
+    [Fact]
+    public void A_picture_wholly_outside_its_clip_has_no_visible_bounds()
+    {
+        var sprite = UnitSpriteAt(new Vector3(0, 3, 0));
+        sprite.Clip = new Rect(-5, -5, 10, 7.5f); // ends at y = 2.5, the picture starts at 2.5
+        Assert.Null(sprite.VisibleBounds);
+        sprite.Clip = null;
+        Assert.Equal(sprite.Bounds, sprite.VisibleBounds);
+    }
+
+    private static SpriteRenderer UnitSpriteAt(Vector3 position)
+    {
+        var obj = new HeadlessHost().World.CreateObject("tile");
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite("Game/RedCandy", 100, 100);
+        obj.Transform.Position = position;
+        return sprite;
+    }
 }

@@ -33,6 +33,12 @@ public sealed class SpriteRenderer : Component, IHasAlpha, IWorldDrawable
     /// <summary>Size override in world units (stretching the picture); null draws it at its own size.</summary>
     public Vector2? Size { get; set; }
 
+    /// <summary>
+    /// A world rectangle the picture is cut to (a candy dropping in shows only below the board's edge);
+    /// null draws all of it.
+    /// </summary>
+    public Rect? Clip { get; set; }
+
     /// <summary>Set by an animator: a pose on top of the transform that leaves the transform to tweens.</summary>
     public Pose AnimationPose { get; set; } = Pose.Identity;
 
@@ -65,6 +71,9 @@ public sealed class SpriteRenderer : Component, IHasAlpha, IWorldDrawable
 
     /// <summary>The axis-aligned world bounds of the drawn picture.</summary>
     public Rect Bounds => Rect.Enclosing(WorldCorners());
+
+    /// <summary>The part of <see cref="Bounds"/> inside the clip, or null when the clip hides it all.</summary>
+    public Rect? VisibleBounds => Clip is { } clip ? Bounds.Intersect(clip) : Bounds;
 }
 
 /// <summary>An offset look applied on top of a transform: scale, rotation, offset and alpha.</summary>

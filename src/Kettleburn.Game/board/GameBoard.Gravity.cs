@@ -121,11 +121,27 @@ public partial class GameBoard
                 if (tiles[index] is not null || IsHole(index)) continue;
                 var tile = CreateTile(x, y, true);
                 tile.Transform.Position = top with { Y = top.Y + tileH * k };
-                Fall(tile, tilePositions[index]).OnComplete(() => tile.Trigger("Falling"));
+                // New candies start above the board and show only once they cross its top edge.
+                tile.Renderer?.Clip = BelowTopEdge();
+                Fall(tile, tilePositions[index]).OnComplete(() =>
+                {
+                    tile.Renderer?.Clip = null;
+                    tile.Trigger("Falling");
+                });
                 tiles[index] = tile;
                 k--;
             }
         }
+    }
+
+    /// <summary>Everything below the top edge of the board's first row, with a tile's room on the other sides.</summary>
+    private Rect BelowTopEdge()
+    {
+        var first = tilePositions[0];
+        var last = tilePositions[^1];
+        var topEdge = first.Y + tileH / 2;
+        var bottom = last.Y - tileH * 1.5f;
+        return new Rect(first.X - tileW * 1.5f, bottom, last.X - first.X + tileW * 3, topEdge - bottom);
     }
 
     /// <summary>One diagonal pass into cells nothing can fall into; true when a tile moved.</summary>

@@ -49,7 +49,11 @@ public abstract class Tile : Component
     /// <summary>Undoes what hints, awards, swaps and falls leave on a pooled tile.</summary>
     private void RestoreLook()
     {
-        if (Renderer is { } s) s.Alpha = 1;
+        if (Renderer is { } s)
+        {
+            s.Alpha = 1;
+            s.Clip = null;
+        }
         Transform.LocalScale = Vector3.One;
         Transform.LocalRotation = 0;
     }

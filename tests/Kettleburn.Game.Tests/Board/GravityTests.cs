@@ -1,3 +1,4 @@
+using Kettleburn.Engine;
 using Kettleburn.Game.Common;
 
 namespace Kettleburn.Game.Tests.Board;
@@ -61,6 +62,35 @@ public class GravityTests
             Assert.Equal(board.tilePositions[y * 2], board.GetTile(0, y)!.Transform.Position);
             Assert.Equal("Falling", board.GetTile(0, y)!.LastTrigger());
         }
+    }
+
+    [Fact]
+    public void NewTilesShowOnlyBelowTheBoardsTopEdgeUntilTheyLand()
+    {
+        var b = BoardFixture.Start(["  G.", "  B.", "  Y.", "R.O."]);
+        var board = b.Board;
+        var topEdge = board.tilePositions[0].Y + board.tileH / 2;
+
+        board.FillOnTop();
+        var dropped = Enumerable.Range(0, 3).Select(y => board.GetTile(0, y)!.Renderer!).ToList();
+        Assert.All(dropped, r => Assert.Null(r.VisibleBounds));   // the lowest starts a row above the edge
+
+        var seen = new HashSet<SpriteRenderer>();
+        for (var frame = 0; frame * b.Host.FrameTime < GameplayConstants.TileDropSpeed; frame++)
+        {
+            b.Host.Step();
+            foreach (var r in dropped)
+                if (r.VisibleBounds is { } shown)
+                {
+                    seen.Add(r);
+                    Assert.True(shown.YMax <= topEdge + 1e-4f, $"shown up to {shown.YMax}, the edge is at {topEdge}");
+                    Assert.Equal(r.Bounds.Y, shown.Y, 4);   // nothing is cut from the bottom or the sides
+                    Assert.Equal(r.Bounds.Width, shown.Width, 4);
+                }
+        }
+        b.Host.Step();
+        Assert.Equal(3, seen.Count);
+        Assert.All(dropped, r => Assert.Null(r.Clip));   // a landed tile is whole again, so a hint or a squash is never cut
     }
 
     [Fact]
