@@ -183,7 +183,7 @@ internal sealed class RaylibRenderer : IRenderer
             var turn = new Turn(rect.Center, -item.Rotation * MathF.PI / 180f);
             switch (item.Graphic)
             {
-                case Image image: DrawImage(image, rect, s, color, turn); break;
+                case Image image: DrawImage(image, rect, s * item.Scale, color, turn); break;
                 case Label label: DrawLabel(label, rect, s, color, item.Rotation); break;
             }
         }
@@ -202,7 +202,7 @@ internal sealed class RaylibRenderer : IRenderer
         }
     }
 
-    private void DrawImage(Image image, Rect rect, float scale, Color color, Turn turn)
+    private void DrawImage(Image image, Rect rect, Vector2 scale, Color color, Turn turn)
     {
         var sprite = image.Sprite;
         var texture = sprite is null ? null : textures.Get(sprite.Name);
@@ -237,12 +237,11 @@ internal sealed class RaylibRenderer : IRenderer
     }
 
     /// <summary>Nine parts: corners keep their size, edges stretch one way, the middle both ways.</summary>
-    private void Sliced(uint id, Rect rect, Sprite sprite, float border, float scale, Color color, Turn turn)
+    private void Sliced(uint id, Rect rect, Sprite sprite, float border, Vector2 scale, Color color, Turn turn)
     {
         var u = Math.Clamp(border / sprite.Width, 0, 0.5f);
         var v = Math.Clamp(border / sprite.Height, 0, 0.5f);
-        var bx = MathF.Min(border * scale, rect.Width / 2);
-        var by = MathF.Min(border * scale, rect.Height / 2);
+        var (bx, by) = SliceBorders(rect, border, scale);
         ReadOnlySpan<float> xs = [rect.X, rect.X + bx, rect.XMax - bx, rect.XMax];
         ReadOnlySpan<float> ys = [rect.Y, rect.Y + by, rect.YMax - by, rect.YMax];
         ReadOnlySpan<float> us = [0, u, 1 - u, 1];
@@ -254,6 +253,14 @@ internal sealed class RaylibRenderer : IRenderer
                 Part(id, new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]), new Vector4(us[i], vs[j], us[i + 1], vs[j + 1]), color, turn);
             }
     }
+
+    /// <summary>
+    /// The on-screen width of a sliced picture's side and top parts. The border follows every scale the
+    /// control is drawn at, its parents' too: a button growing in keeps its round ends instead of showing
+    /// a sliver of squeezed middle between them.
+    /// </summary>
+    internal static (float X, float Y) SliceBorders(Rect rect, float border, Vector2 scale) =>
+        (MathF.Min(border * MathF.Abs(scale.X), rect.Width / 2), MathF.Min(border * MathF.Abs(scale.Y), rect.Height / 2));
 
     private void DrawLabel(Label label, Rect rect, float scale, Color color, float rotation)
     {

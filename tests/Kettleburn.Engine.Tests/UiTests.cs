@@ -67,6 +67,13 @@ public class UiTests
         panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
         Assert.Equal(new Rect(170, 405, 200, 150), panel.DrawnRect);
         Assert.Equal(new Rect(175, 525, 190, 25), bar.DrawnRect);
+
+        // A control pressed at 1.25 inside a panel growing in at 0.5: the drawn scale multiplies them.
+        bar.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1);
+        Assert.Equal(new Vector2(0.625f), bar.DrawnScale);
+        Assert.Equal(bar.Rect.Size * bar.DrawnScale, bar.DrawnRect.Size);
+        bar.GameObject.AddComponent<Image>();
+        Assert.Equal(new Vector2(0.625f), canvas.World.Ui.CollectDrawItems().Single(i => i.Graphic.GameObject == bar.GameObject).Scale);
     }
 
     [Fact]

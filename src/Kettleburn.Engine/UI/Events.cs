@@ -26,8 +26,8 @@ public interface IScrollHandler { void OnScroll(PointerEvent e); }
 /// <summary>The selected control gets the keyboard every frame.</summary>
 public interface IKeyboardHandler { void OnKeyboard(InputState input); }
 
-/// <summary>One drawn control with where it is drawn, in canvas units.</summary>
-public readonly record struct UiDrawItem(Graphic Graphic, Canvas Canvas, Rect Rect, float Rotation, Rect? Clip);
+/// <summary>One drawn control with where it is drawn, in canvas units, and the scale its transforms give it.</summary>
+public readonly record struct UiDrawItem(Graphic Graphic, Canvas Canvas, Rect Rect, float Rotation, Rect? Clip, Vector2 Scale);
 
 /// <summary>
 /// Sends pointer and keyboard events to on-screen controls. It runs right after input is latched,
@@ -83,7 +83,7 @@ public sealed class UiEventSystem
         var rt = obj.GetComponent<RectTransform>();
         foreach (var g in obj.GetComponents<Graphic>())
             if (g.IsActiveAndEnabled && rt is not null)
-                items.Add(new UiDrawItem(g, canvas, rt.DrawnRect, rt.DrawnRotation, clip));
+                items.Add(new UiDrawItem(g, canvas, rt.DrawnRect, rt.DrawnRotation, clip, rt.DrawnScale));
         if (rt is not null && obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
             clip = Intersect(clip, rt.DrawnRect);
         foreach (var child in t.Children.ToArray())

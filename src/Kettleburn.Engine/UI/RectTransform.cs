@@ -104,6 +104,18 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>The product of every transform scale from here up to the canvas (what <see cref="DrawnRect"/> applies).</summary>
+    public Vector2 DrawnScale
+    {
+        get
+        {
+            var scale = Vector2.One;
+            for (var t = Transform; t is not null && t.GameObject.GetComponent<Canvas>() is null; t = t.Parent)
+                scale *= new Vector2(t.LocalScale.X, t.LocalScale.Y);
+            return scale;
+        }
+    }
+
     /// <summary>Accumulated rotation in degrees (counter-clockwise) from here up to the canvas.</summary>
     public float DrawnRotation
     {

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Kettleburn.Engine;
+
+namespace Kettleburn.Desktop.Tests;
+
+public class SlicingTests
+{
+    [Theory]
+    [InlineData(1.00f)]   // at rest
+    [InlineData(1.04f)]   // the press overshoot
+    [InlineData(0.88f)]   // squeezed by the press
+    [InlineData(1.06f)]   // a popup's grow-in overshoot
+    public void A_round_ended_button_has_no_middle_row_at_any_scale_it_is_drawn_at(float controlScale)
+    {
+        // 220 × 70 with ends of half its height, on a layer drawn at half size.
+        var scale = controlScale * 0.5f;
+        var rect = new Rect(0, 0, 220 * scale, 70 * scale);
+        var (bx, by) = RaylibRenderer.SliceBorders(rect, 35, new Vector2(scale));
+        Assert.Equal(rect.Height / 2, by, 3);   // the ends meet: nothing squeezed to smear between them
+        Assert.Equal(35 * scale, bx, 3);
+    }
+
+    [Fact]
+    public void A_border_wider_than_half_the_picture_is_cut_to_half()
+    {
+        var (bx, by) = RaylibRenderer.SliceBorders(new Rect(10, 10, 30, 200), 40, Vector2.One);
+        Assert.Equal((15f, 40f), (bx, by));
+    }
+}
