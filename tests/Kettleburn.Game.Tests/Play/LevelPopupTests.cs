@@ -218,4 +218,21 @@ public class CanvasScalingTests
         b.Host.Step();
         Assert.All(Matches(), m => Assert.Equal(config.defaultCanvasScalingMatch, m));
     }
+
+    [Theory]
+    [InlineData(300, 900)]    // a tall, narrow window
+    [InlineData(270, 960)]
+    [InlineData(540, 1200)]
+    public void A_window_narrower_than_the_layout_keeps_every_control_layer_within_its_width(int width, int height)
+    {
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        (b.Host.Backend.ScreenWidth, b.Host.Backend.ScreenHeight) = (width, height);
+        b.Host.Step();
+        foreach (var name in new[] { "GameUICanvas", "Canvas" })
+        {
+            var canvas = b.World.Find(name)!.GetComponent<Canvas>()!;
+            Assert.Equal(width, canvas.ReferenceResolution.X * canvas.ScaleFactor, 2);
+        }
+    }
 }

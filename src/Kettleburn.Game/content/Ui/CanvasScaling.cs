@@ -6,7 +6,8 @@ namespace Kettleburn.Game.Content;
 
 /// <summary>
 /// Keeps a control layer's width-or-height match at the configured value for the screen's
-/// size, also after the window is resized onto or off a size the configuration names.
+/// size, also after the window is resized onto or off a size the configuration names; a window
+/// narrower than the layout matches its width, so the controls stay on screen.
 /// </summary>
 public sealed class CanvasScaling : Component
 {
@@ -28,6 +29,10 @@ public sealed class CanvasScaling : Component
         var screen = (World.Camera.ScreenWidth, World.Camera.ScreenHeight);
         if (canvas is null || screen == appliedFor) return;
         appliedFor = screen;
-        canvas.MatchWidthOrHeight = configuration.GetCanvasScalingMatch(screen.ScreenWidth, screen.ScreenHeight);
+        var (width, height) = screen;
+        var reference = canvas.ReferenceResolution;
+        // On a window narrower than the layout's own shape any match but the width's would run the
+        // controls off its sides.
+        canvas.MatchWidthOrHeight = width * reference.Y < height * reference.X ? 0 : configuration.GetCanvasScalingMatch(width, height);
     }
 }
