@@ -90,15 +90,8 @@ public sealed class UiEventSystem
             Collect(child, canvas, clip, alpha, items);
     }
 
-    private static Rect Intersect(Rect? a, Rect b)
-    {
-        if (a is not { } r) return b;
-        var x = MathF.Max(r.X, b.X);
-        var y = MathF.Max(r.Y, b.Y);
-        var xm = MathF.Min(r.XMax, b.XMax);
-        var ym = MathF.Min(r.YMax, b.YMax);
-        return new Rect(x, y, MathF.Max(0, xm - x), MathF.Max(0, ym - y));
-    }
+    // A mask wholly outside the one around it leaves an empty clip: nothing inside it is drawn.
+    private static Rect Intersect(Rect? a, Rect b) => a is not { } r ? b : r.Intersect(b) ?? new Rect(b.X, b.Y, 0, 0);
 
     /// <summary>The topmost control under a screen point that catches the pointer.</summary>
     public (GameObject target, Canvas canvas)? Raycast(Vector2 screen)
