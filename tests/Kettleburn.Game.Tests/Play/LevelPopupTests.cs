@@ -35,6 +35,27 @@ public class LevelPopupTests
         Assert.Equal(b.Board.gameState.score.ToString(), win.scoreText!.Text);
     }
 
+    // The one move scores 60: enough for a goal of 60, far from one of 5000.
+    [Theory]
+    [InlineData(60, true, "Score goal reached!")]
+    [InlineData(5000, false, "Score goal not reached")]
+    public void A_level_whose_only_goal_is_a_score_ends_saying_whether_the_score_was_reached(int target, bool won, string said)
+    {
+        var goal = $$"""{"$type": "Kettleburn.Game.Common.ReachScoreGoal", "score": {{target}}}""";
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(BoardFixture.Level(OneMatch, limit: 1, goals: goal), "level"), withHud: true);
+        var scene = b.Harness.Scene;
+        Assert.True(b.Move(2, 1, 2, 0));
+        b.Host.RunSeconds(1);
+        if (!won)
+        {
+            scene.TopPopup<NoMovesOrTimePopup>()!.OnExitButtonPressed();
+            b.Host.Step();
+        }
+        Kettleburn.Game.Popups.EndGamePopup popup = won ? scene.TopPopup<WinPopup>()! : scene.TopPopup<LosePopup>()!;
+        Assert.True(popup.scoreOnlyReachedText!.ActiveSelf);
+        Assert.Equal(said, popup.scoreOnlyReachedText.GetComponent<Label>()!.Text);
+    }
+
     [Fact]
     public void The_settings_popup_lifts_the_pause_button_above_itself_and_resuming_costs_nothing()
     {
