@@ -101,6 +101,31 @@ public class LevelPopupTests
                 Assert.Equal(RegenLevelPopup.Texts.Concat(RegenLevelPopup.Texts).Concat(RegenLevelPopup.Texts.Take(2)), seen);
     }
 
+    // No move on the board: the notice opens after a second and stays three; the two seconds of the
+    // level run out meanwhile, so the continue offer opens over it before it closes.
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void A_continue_offer_opened_over_the_regeneration_notice_leaves_no_dark_panel_behind(bool buy, int popupsLeft)
+    {
+        var text = BoardFixture.Level(["R.G.B.", "G.B.R."], limit: 2, limitType: "Time", goals: RedGoal3);
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true, prefsSetup: p => p.SetInt("num_coins", 1000));
+        var scene = b.Harness.Scene;
+        Assert.True(b.Host.RunUntil(() => scene.TopPopup<NoMovesOrTimePopup>() is not null, 5));
+        Assert.Equal(2, scene.currentPopups.Count); // the notice is still open beneath
+
+        b.Host.RunSeconds(2); // the notice's three seconds are up
+        var offer = scene.TopPopup<NoMovesOrTimePopup>()!;
+        if (buy) offer.OnPlayButtonPressed();
+        else offer.OnExitButtonPressed();
+        b.Host.RunSeconds(0.6);
+
+        Assert.Equal(popupsLeft, scene.currentPopups.Count);
+        Assert.Equal(popupsLeft, scene.currentPanels.Count);
+        Assert.Equal(popupsLeft, scene.canvas!.Children.Count(c => c.GameObject.Name == "Panel" && c.GameObject.IsAlive()));
+        if (!buy) Assert.NotNull(scene.TopPopup<LosePopup>());
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
