@@ -35,6 +35,27 @@ public class LevelPopupTests
         Assert.Equal(b.Board.gameState.score.ToString(), win.scoreText!.Text);
     }
 
+    // The one move scores 60: enough for a goal of 60, far from one of 5000.
+    [Theory]
+    [InlineData(60, true, "Score goal reached!")]
+    [InlineData(5000, false, "Score goal not reached")]
+    public void A_level_whose_only_goal_is_a_score_ends_saying_whether_the_score_was_reached(int target, bool won, string said)
+    {
+        var goal = $$"""{"$type": "Kettleburn.Game.Common.ReachScoreGoal", "score": {{target}}}""";
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(BoardFixture.Level(OneMatch, limit: 1, goals: goal), "level"), withHud: true);
+        var scene = b.Harness.Scene;
+        Assert.True(b.Move(2, 1, 2, 0));
+        b.Host.RunSeconds(1);
+        if (!won)
+        {
+            scene.TopPopup<NoMovesOrTimePopup>()!.OnExitButtonPressed();
+            b.Host.Step();
+        }
+        Kettleburn.Game.Popups.EndGamePopup popup = won ? scene.TopPopup<WinPopup>()! : scene.TopPopup<LosePopup>()!;
+        Assert.True(popup.scoreOnlyReachedText!.ActiveSelf);
+        Assert.Equal(said, popup.scoreOnlyReachedText.GetComponent<Label>()!.Text);
+    }
+
     [Fact]
     public void The_settings_popup_lifts_the_pause_button_above_itself_and_resuming_costs_nothing()
     {
@@ -78,6 +99,31 @@ public class LevelPopupTests
         Assert.InRange(frames, 179, 181); // 3.0 s at 60 frames a second
 
                 Assert.Equal(RegenLevelPopup.Texts.Concat(RegenLevelPopup.Texts).Concat(RegenLevelPopup.Texts.Take(2)), seen);
+    }
+
+    // No move on the board: the notice opens after a second and stays three; the two seconds of the
+    // level run out meanwhile, so the continue offer opens over it before it closes.
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void A_continue_offer_opened_over_the_regeneration_notice_leaves_no_dark_panel_behind(bool buy, int popupsLeft)
+    {
+        var text = BoardFixture.Level(["R.G.B.", "G.B.R."], limit: 2, limitType: "Time", goals: RedGoal3);
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true, prefsSetup: p => p.SetInt("num_coins", 1000));
+        var scene = b.Harness.Scene;
+        Assert.True(b.Host.RunUntil(() => scene.TopPopup<NoMovesOrTimePopup>() is not null, 5));
+        Assert.Equal(2, scene.currentPopups.Count); // the notice is still open beneath
+
+        b.Host.RunSeconds(2); // the notice's three seconds are up
+        var offer = scene.TopPopup<NoMovesOrTimePopup>()!;
+        if (buy) offer.OnPlayButtonPressed();
+        else offer.OnExitButtonPressed();
+        b.Host.RunSeconds(0.6);
+
+        Assert.Equal(popupsLeft, scene.currentPopups.Count);
+        Assert.Equal(popupsLeft, scene.currentPanels.Count);
+        Assert.Equal(popupsLeft, scene.canvas!.Children.Count(c => c.GameObject.Name == "Panel" && c.GameObject.IsAlive()));
+        if (!buy) Assert.NotNull(scene.TopPopup<LosePopup>());
     }
 
     [Theory]

@@ -109,14 +109,18 @@ public static class PopupTemplates
         popup.scoreGoalOnlyItemText = area.scoreOnlyText;
     }
 
-    private static void EndGameCommon(GameObject o, EndGamePopup popup, Transform panel, Template goal, float levelY)
+    public const string ScoreReachedText = "Score goal reached!";
+    public const string ScoreNotReachedText = "Score goal not reached";
+
+    /// <summary>What the win and lose popups share; <paramref name="scoreOnlyText"/> stands for a level whose only goal is a score.</summary>
+    private static void EndGameCommon(GameObject o, EndGamePopup popup, Transform panel, Template goal, float levelY, string scoreOnlyText)
     {
         popup.goalTemplate = goal;
         popup.levelText = UiKit.Text(panel, "Level", "Level", 34, Top, new Vector2(0, levelY), new Vector2(380, 44));
         UiKit.Text(panel, "ScoreTitle", "Score", 26, Top, new Vector2(0, levelY - 44), new Vector2(300, 32));
         popup.scoreText = UiKit.Text(panel, "Score", "0", 48, Top, new Vector2(0, levelY - 76), new Vector2(360, 60), UiKit.Gold, outline: true);
         popup.goalGroup = UiKit.Node(panel, "Goals").Place(Top, new Vector2(0, levelY - 146), new Vector2(420, 110)).Transform;
-        popup.scoreOnlyReachedText = UiKit.Text(panel, "ScoreOnly", "Score goal reached!", 30, Top, new Vector2(0, levelY - 160), new Vector2(420, 60)).GameObject;
+        popup.scoreOnlyReachedText = UiKit.Text(panel, "ScoreOnly", scoreOnlyText, 30, Top, new Vector2(0, levelY - 160), new Vector2(420, 60)).GameObject;
         popup.scoreOnlyReachedText.SetActive(false);
         UiKit.Button(panel, "ReplayButton", "Replay", Bottom, new Vector2(-110, 36), new Vector2(200, 84), popup.OnReplayButtonPressed, "Ui/Button");
         var map = UiKit.Button(panel, "MapButton", "Map", Bottom, new Vector2(110, 36), new Vector2(200, 84), null, "Ui/ButtonGreen");
@@ -150,7 +154,7 @@ public static class PopupTemplates
         popup.star2WhiteParticles = Sparkle(popup.star2, "WhiteParticles");
         popup.star3Particles = Sparkle(popup.star3, "Particles");
         popup.star3WhiteParticles = Sparkle(popup.star3, "WhiteParticles");
-        EndGameCommon(o, popup, panel, goal, -226);
+        EndGameCommon(o, popup, panel, goal, -226, ScoreReachedText);
         popup.onOpen += () => SoundManager.Current(o.World)?.PlaySound("Win");
     }
 
@@ -160,7 +164,8 @@ public static class PopupTemplates
         var popup = o.AddComponent<LosePopup>();
         var sound = o.AddComponent<PlaySound>();
         UiKit.Text(panel, "Sorry", "So close! Try again?", 30, Top, new Vector2(0, -70), new Vector2(420, 40));
-        EndGameCommon(o, popup, panel, goal, -124);
+        // A score-only level is lost exactly when its score was not reached.
+        EndGameCommon(o, popup, panel, goal, -124, ScoreNotReachedText);
         // Rain falls while the popup is shown; the popup stops it when it goes.
         popup.onOpen += () =>
         {

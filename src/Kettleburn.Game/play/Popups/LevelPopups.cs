@@ -322,6 +322,9 @@ public class RegenLevelPopup : Popup
     private IEnumerator CloseLater()
     {
         yield return Wait.Seconds(CloseTime);
+        // Closing pops the top of the scene's stack: under the continue offer of a time that ran out
+        // meanwhile, the notice would take the offer's place and leave its own dark panel behind for good.
+        while (parentScene is { } scene && scene.TopPopup<Popup>() is { } top && top != this) yield return Wait.NextFrame;
         Close();
     }
 }
