@@ -318,6 +318,9 @@ namespace Kettleburn.Game.UI
     {
         public BuyBoosterButton? button1, button2, button3, button4;
 
+        /// <summary>The bar the buttons sit on; a level that offers no booster shows no empty bar.</summary>
+        public GameObject? panel;
+
         public Dictionary<BoosterType, bool> Offered { get; } = new();
 
         public IEnumerable<BuyBoosterButton?> Buttons => [button1, button2, button3, button4];
@@ -340,6 +343,7 @@ namespace Kettleburn.Game.UI
                 else button.GameObject.SetActive(false);
             }
             LayOutShown(buttons);
+            panel?.SetActive(Offered.ContainsValue(true));
         }
 
         /// <summary>Spreads the shown buttons evenly across the bar.</summary>

@@ -246,6 +246,20 @@ public class LevelPlayTests
     }
 
     [Theory]
+    [InlineData("true, \"Bomb\": true, \"Switch\": true, \"ColorBomb\": true", new[] { "Booster0", "Booster1", "Booster2", "Booster3" })]
+    [InlineData("false, \"Bomb\": true, \"Switch\": false, \"ColorBomb\": false", new[] { "Booster1" })]
+    [InlineData("false, \"Bomb\": false, \"Switch\": false, \"ColorBomb\": false", new string[0])]
+    public void The_booster_bar_shows_the_offered_boosters_and_no_empty_bar(string offer, string[] shown)
+    {
+        var text = BoardFixture.Level(OneMatch, goals: ScoreGoal60)
+            .Replace("\"Lollipop\": true, \"Bomb\": true, \"Switch\": true, \"ColorBomb\": true", "\"Lollipop\": " + offer);
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        var bar = b.Board.boosterBar!;
+        Assert.Equal(shown, bar.Buttons.Select(button => button!.GameObject).Where(o => o.ActiveInHierarchy).Select(o => o.Name));
+        Assert.Equal(shown.Length > 0, bar.panel!.ActiveInHierarchy);
+    }
+
+    [Theory]
     [InlineData(0, true)]
     [InlineData(2, false)]
     public void A_booster_button_aims_the_booster_or_offers_the_store(int owned, bool opensStore)

@@ -42,7 +42,7 @@ public static class GameSceneBuilder
         scene.canvas = popups.Transform;
 
         BuildTopBar(world, hud.Transform, harness.Ui);
-        BuildBoosterBar(hud.Transform, harness, world);
+        BuildBoosterBar(hud.Transform, harness);
         BuildBoosterOverlay(hud.Transform, scene);
         UiKit.IconButton(hud.Transform, "SettingsButton", "Ui/Pause", new Vector2(1, 1), new Vector2(-2, -2), 54, scene.OnPauseButtonPressed);
 
@@ -99,7 +99,7 @@ public static class GameSceneBuilder
         ui.progressBar = pb;
     }
 
-    private static void BuildBoosterBar(Transform hud, BoardHarness harness, World world)
+    private static void BuildBoosterBar(Transform hud, BoardHarness harness)
     {
         var bar = UiKit.Panel(hud, "BoosterBar", Bottom, new Vector2(0, 8), new Vector2(440, 112)).Transform;
         var boosterBar = harness.Board.boosterBar!;
@@ -121,7 +121,7 @@ public static class GameSceneBuilder
             buttons[i] = button;
         }
         (boosterBar.button1, boosterBar.button2, boosterBar.button3, boosterBar.button4) = (buttons[0], buttons[1], buttons[2], buttons[3]);
-        _ = world;
+        boosterBar.panel = bar.GameObject;
     }
 
     private static void BuildBoosterOverlay(Transform hud, GameScene scene)
