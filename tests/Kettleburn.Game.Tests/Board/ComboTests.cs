@@ -247,6 +247,28 @@ public class ComboTests
         Assert.Equal(["......", "......", "......", "......", "......", "......"], BoardText.ElementRows(board));
     }
 
+    [Theory]
+    [InlineData(1, 2, 1, 1, 2)]   // the dragged orange lines up row 1 inside the wrapped candy's square
+    [InlineData(0, 1, 1, 1, 1)]   // a swap that bounces back, both tiles inside the square
+    public void ASwapStillMovingWhenThePauseEndsLandsBeforeTheNewCandiesGoOff(int ax, int ay, int bx, int by, int moves)
+    {
+        // The blue wrapped candy is the only blue: it becomes one new wrapped candy at (0,0), whose
+        // square holds the cells of the swap made just before the pause is over.
+        var b = Combo(["**B@G.Y.O.", "G.R.O.O.P.", "Y.O.Y.P.G.", "O.G.P.G.O."], 0, 0, 1, 0);
+        var board = b.Board;
+        var generated = Assert.IsType<WrappedCandy>(board.GetTile(0, 0));
+
+        b.Host.RunSeconds(GameBoard.GeneratedTilesExplosionDelay - 0.1);
+        b.Swipe(ax, ay, bx, by);
+        Assert.True(board.currentlySwapping);
+
+        Assert.True(b.Host.RunUntil(() => board.IndexOfTile(generated) < 0, 3));
+        Assert.False(board.currentlySwapping);
+        // Still means open to the next move: no swap left hanging, input unlocked.
+        b.Settle();
+        Assert.Equal(moves, board.MovesPerformed);
+    }
+
     [Fact]
     public void AGeneratedCandySetOffDuringThePauseDoesNotGoOffAgain()
     {
