@@ -60,6 +60,10 @@ public partial class GameBoard
     public IEnumerator HighlightRandomMatchAsync()
     {
         yield return Wait.Seconds(GameplayConstants.TimeBetweenRandomMatchSuggestions);
+        // A swap in the air has traded the grid already: a hint read from it would show the match
+        // about to go, or find no move and deal the board again. The run the swap starts ends this
+        // task; a swap that bounces back leaves the board as it was, and the hint shows once it has.
+        while (currentlySwapping) yield return Wait.NextFrame;
         HighlightRandomMatch();
     }
 

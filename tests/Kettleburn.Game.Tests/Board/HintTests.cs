@@ -36,6 +36,56 @@ public class HintTests
         Assert.Equal("Reset", hinted[1].LastTrigger());
     }
 
+    public static TheoryData<string, string[], int[]> MovesMadeJustBeforeTheHintIsDue => new()
+    {
+        // the red at (1,1) moved up lines up the top row
+        { "a swap", ["R.G.R.B.", "G.R.B.G.", "B.Y.G.Y."], [1, 1, 1, 0] },
+        // no swap works, so only the two stripes can be played
+        { "a combo on a board with no other move", ["R-G-B.", "G.B.R."], [0, 0, 1, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MovesMadeJustBeforeTheHintIsDue))]
+    public void AHintDueWhileAMoveIsInTheAirShowsNothingAndDealsNothing(string name, string[] rows, int[] move)
+    {
+        var b = Start(rows);
+        var board = b.Board;
+        var start = b.World.Time.Time;
+        b.Host.RunSeconds(GameplayConstants.TimeBetweenRandomMatchSuggestions - 0.1);
+
+        b.Press(move[0], move[1]);
+        b.DragTo(move[2], move[3]);
+        Assert.True(board.currentlySwapping, name);
+        b.Release();
+        var hinted = false;
+        var dealt = false;
+        while (!board.IsStill)
+        {
+            b.Host.Step();
+            hinted |= board.suggestedMatch.Count > 0;
+            dealt |= b.Harness.Scene.TopPopup<RegenLevelPopup>() is not null;
+        }
+
+        Assert.True(b.World.Time.Time - start > GameplayConstants.TimeBetweenRandomMatchSuggestions, name);
+        Assert.False(hinted, name);
+        Assert.False(dealt, name);
+    }
+
+    [Fact]
+    public void AHintDueWhileASwapBouncesBackShowsOnceTheTilesAreHome()
+    {
+        var b = Start(["R.G.R.B.", "G.R.B.G.", "B.Y.G.Y."]);
+        var board = b.Board;
+        b.Host.RunSeconds(GameplayConstants.TimeBetweenRandomMatchSuggestions - 0.1);
+
+        b.Swipe(3, 2, 3, 1);
+        Assert.True(b.Host.RunUntil(() => !board.currentlySwapping, 1));
+        Assert.Empty(board.suggestedMatch);
+
+        b.Host.Step();
+        Assert.Equal(3, board.suggestedMatch.Count);
+    }
+
     [Fact]
     public void AListedSwapWhoseTileHasLeftTheGridShowsNothingAndLeavesTheGridAlone()
     {
