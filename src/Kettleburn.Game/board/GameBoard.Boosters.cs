@@ -78,7 +78,8 @@ public partial class GameBoard
             }
             selectedTile = hit.GetComponent<Tile>();
         }
-        else if (input.PointerReleased)
+        // A click shorter than a frame brings its release with the press: nothing stays held.
+        if (input.PointerReleased)
         {
             drag = false;
             return;

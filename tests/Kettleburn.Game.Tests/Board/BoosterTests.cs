@@ -147,6 +147,25 @@ public class BoosterTests
     }
 
     [Fact]
+    public void AClickOnATileWithTheSwitchHoldsNothingThePointerThenPassesOver()
+    {
+        var b = Start(["R.G.B.", "Y.O.P."]);
+        b.BoosterButton(BoosterType.Switch).OnButtonPressed();
+
+        // pressed and released within one frame
+        b.Host.Input.Press(b.ScreenPointOf(0, 0));
+        b.Host.Input.Release();
+        b.Host.Step();
+        b.DragTo(1, 0);
+        b.DragTo(1, 1);
+        b.Host.RunSeconds(GameBoard.SwitchBoosterTime + 0.1);
+
+        Assert.Equal(["R.G.B.", "Y.O.P."], b.Rows());
+        Assert.Equal(3, Owned(b, BoosterType.Switch));
+        Assert.True(b.Harness.Scene.boosterMode);
+    }
+
+    [Fact]
     public void NoSecondSwitchStartsBeforeTheFirstIsPaidFor()
     {
         var b = Start(["R.G.B.Y.", "Y.O.P.G."]);
