@@ -162,8 +162,9 @@ public partial class GameBoard
     {
         yield return Wait.Seconds(RegenerationDelay);
         // The level may have been decided meanwhile (a continue brings the hint, and so this, back),
-        // or candies a colour-bomb combo made may have gone off: the settle that follows looks again.
-        if (gameScene?.gameFinished == true || !IsStill) yield break;
+        // or candies a colour-bomb combo made may be going off: the settle that follows looks again.
+        // A hint started since (that settle, a continue) judges the board as it is now.
+        if (gameScene?.gameFinished == true || !IsStill || suggestedMatchTask is { IsRunning: true }) yield break;
         for (var x = 0; x < level.width; x++)
             for (var y = 0; y < level.height; y++)
             {

@@ -193,6 +193,31 @@ public class HintTests
     }
 
     [Fact]
+    public void ABoardThatSettlesAfreshDuringTheNoMovePopupIsLeftToItsOwnHint()
+    {
+        // The colour bomb and the stripe make two new blue stripes; until they go off the board has
+        // a gap and no move, so the hint due meanwhile opens the popup. They go off, the board
+        // refills and settles before the deal is due.
+        var b = Start(["**B-G.", "G.R.B."]);
+        var board = b.Board;
+        b.Swipe(0, 0, 1, 0);
+        Assert.True(b.Host.RunUntil(() => b.Harness.Scene.TopPopup<RegenLevelPopup>() is not null, 2));
+        Assert.False(board.IsStill);
+        var dealDue = b.World.Time.Time + GameBoard.RegenerationDelay;
+
+        b.Settle();
+        var settled = b.World.Time.Time;
+        Assert.True(settled < dealDue);
+        var tiles = board.tiles.ToList();
+        b.Host.RunSeconds(dealDue + 0.1 - b.World.Time.Time);
+        Assert.Equal(tiles, board.tiles);
+
+        // The settle's own hint looks at the board as it is now.
+        b.Host.RunSeconds(settled + GameplayConstants.TimeBetweenRandomMatchSuggestions + 0.1 - b.World.Time.Time);
+        Assert.True(board.suggestedMatch.Count > 0 || b.Harness.Scene.TopPopup<RegenLevelPopup>() is not null);
+    }
+
+    [Fact]
     public void TwoSecondsAfterTheNoMovePopupEveryPlainCandyIsDealtAgainInPlace()
     {
         var rows = new[] { "R-G.B.Y.", "G.MMY.R.", "B.Y.chG.", "Y.R@G.**" };
