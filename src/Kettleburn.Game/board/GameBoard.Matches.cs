@@ -161,8 +161,9 @@ public partial class GameBoard
         var taken = genTiles.Select(t => t.TimesTaken).ToList();
         yield return Wait.Seconds(GeneratedTilesExplosionDelay);
         // A move made during the pause may still be dropping them: each goes off around the cell
-        // it lands in, so wait for the board to come down.
-        while (gravityAsyncRuns > 0) yield return Wait.NextFrame;
+        // it lands in, so wait for the board to come down. A swap still in the air lands first:
+        // taking one of its tiles would leave the swap unfinished and the board locked for good.
+        while (gravityAsyncRuns > 0 || currentlySwapping) yield return Wait.NextFrame;
         pendingGeneratedExplosions--;
         // Input stays open during the pause, so a move or a booster may have set some off already,
         // and their pooled objects may even be back on the board as other candies.
