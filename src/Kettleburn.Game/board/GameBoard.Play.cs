@@ -160,11 +160,9 @@ public partial class GameBoard
     /// </summary>
     public IEnumerator RegenerateLevel()
     {
+        var judged = level;
         yield return Wait.Seconds(RegenerationDelay);
-        // The level may have been decided meanwhile (a continue brings the hint, and so this, back),
-        // or candies a colour-bomb combo made may be going off: the settle that follows looks again.
-        // A hint started since (that settle, a continue) judges the board as it is now.
-        if (gameScene?.gameFinished == true || !IsStill || suggestedMatchTask is { IsRunning: true }) yield break;
+        if (!StillToBeDealt(judged)) yield break;
         for (var x = 0; x < level.width; x++)
             for (var y = 0; y < level.height; y++)
             {
@@ -179,6 +177,16 @@ public partial class GameBoard
         suggestedMatchTask = StartTask(HighlightRandomMatchAsync());
         HandleMatches(false);
     }
+
+    /// <summary>
+    /// Whether the board found without a move two seconds ago is still the one to deal again. Not
+    /// when the level has been set up again (a new board), or decided (a continue brings the hint,
+    /// and so this, back); not while candies a colour-bomb combo made are going off (the settle
+    /// that follows looks again); not when a hint has started since (that settle, a continue),
+    /// which judges the board as it is now.
+    /// </summary>
+    private bool StillToBeDealt(Level judged) =>
+        ReferenceEquals(level, judged) && gameScene?.gameFinished != true && IsStill && suggestedMatchTask is not { IsRunning: true };
 
     /// <summary>Stops the hint animation on the highlighted tiles and forgets them.</summary>
     public void ClearSuggestedMatch()

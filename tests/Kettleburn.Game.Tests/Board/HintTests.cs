@@ -193,6 +193,25 @@ public class HintTests
     }
 
     [Fact]
+    public void ALevelSetUpAgainBeforeTheDealIsDueIsNotDealtFromTheOldBoard()
+    {
+        // As above, and the level is replayed from the continue offer before the two seconds are up.
+        var b = HeadlessBoard.Start(BoardFixture.Level(["R.G.B.", "G.B.R."], limit: 2, limitType: "Time", goals: FarGoal));
+        var scene = b.Harness.Scene;
+        b.Host.RunSeconds(GameplayConstants.TimeBetweenRandomMatchSuggestions + 0.1);
+        Assert.NotNull(scene.TopPopup<RegenLevelPopup>());
+        var dealDue = b.World.Time.Time + GameBoard.RegenerationDelay;
+        Assert.True(b.Host.RunUntil(() => scene.TopPopup<NoMovesOrTimePopup>() is not null, 2));
+
+        scene.RestartGame();
+        var replayed = b.Board.tiles.ToList();
+        b.Host.RunSeconds(dealDue + 0.1 - b.World.Time.Time);
+
+        Assert.False(scene.gameStarted);
+        Assert.Equal(replayed, b.Board.tiles);
+    }
+
+    [Fact]
     public void ABoardThatSettlesAfreshDuringTheNoMovePopupIsLeftToItsOwnHint()
     {
         // The colour bomb and the stripe make two new blue stripes; until they go off the board has
