@@ -1,3 +1,5 @@
+using System.Numerics;
+using Kettleburn.Engine;
 using Kettleburn.Game.Common;
 using Kettleburn.Game.Popups;
 
@@ -234,6 +236,29 @@ public class HintTests
         // The settle's own hint looks at the board as it is now.
         b.Host.RunSeconds(settled + GameplayConstants.TimeBetweenRandomMatchSuggestions + 0.1 - b.World.Time.Time);
         Assert.True(board.suggestedMatch.Count > 0 || b.Harness.Scene.TopPopup<RegenLevelPopup>() is not null);
+    }
+
+    [Fact]
+    public void ACandyPickedBeforeTheBoardIsDealtAgainIsNotMovedByALaterDrag()
+    {
+        // No move with three colours; the red at (0,0) is pressed and let go, so it stays picked.
+        var b = BoardFixture.Start(["R.G.B.", "G.B.R."], seed: 1, colors: "\"Red\", \"Green\", \"Blue\"", goals: FarGoal);
+        var board = b.Board;
+        var picked = board.GetTile(0, 0)!;
+        b.Press(0, 0);
+        b.Release();
+        Assert.True(b.Host.RunUntil(() => board.GetTile(0, 0) != picked, 4));
+        Assert.True(b.Host.RunUntil(() => !b.Harness.Scene.HasOpenPopup, 4));
+        // The deal took the same candy from its pool again for a later cell.
+        var at = board.IndexOfTile(picked);
+        Assert.True(at > 0);
+
+        // A drag started beside the board reaches a neighbour of that cell.
+        b.Host.Input.Press(b.World.Camera.WorldToScreen((board.tilePositions[0] - new Vector3(board.tileW, 0, 0)).XY()));
+        b.Host.Step();
+        b.DragTo(at % 3 == 2 ? 1 : at % 3 + 1, at / 3);
+
+        Assert.False(board.currentlySwapping);
     }
 
     [Fact]
