@@ -54,6 +54,10 @@ public partial class GameBoard
             while (gravityAsyncRuns > 0) yield return Wait.NextFrame;
         }
 
+        // Its cascade runs locked the input and, while awarding, none unlocked it. The board is still
+        // now; the award itself keeps play off until the level is set up again, and a replay must
+        // not start locked.
+        inputLocked = false;
         gameScene?.OpenWinPopup();
     }
 }

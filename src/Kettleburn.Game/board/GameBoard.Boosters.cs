@@ -8,11 +8,15 @@ public partial class GameBoard
 {
     public const float SwitchBoosterTime = 0.25f;
 
-    /// <summary>No hint shows while the player aims; the next settle starts a new one.</summary>
+    /// <summary>
+    /// No hint shows while the player aims; the next settle starts a new one. A tile picked before
+    /// is picked no more: the booster may take it, and its pooled candy come back elsewhere.
+    /// </summary>
     public void OnBoosterModeEnabled()
     {
         suggestedMatchTask?.Stop();
         ClearSuggestedMatch();
+        selectedTile = null;
     }
 
     /// <summary>
@@ -78,7 +82,8 @@ public partial class GameBoard
             }
             selectedTile = hit.GetComponent<Tile>();
         }
-        else if (input.PointerReleased)
+        // A click shorter than a frame brings its release with the press: nothing stays held.
+        if (input.PointerReleased)
         {
             drag = false;
             return;

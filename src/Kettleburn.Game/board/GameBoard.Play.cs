@@ -60,6 +60,10 @@ public partial class GameBoard
     public IEnumerator HighlightRandomMatchAsync()
     {
         yield return Wait.Seconds(GameplayConstants.TimeBetweenRandomMatchSuggestions);
+        // A swap in the air has traded the grid already: a hint read from it would show the match
+        // about to go, or find no move and deal the board again. The run the swap starts ends this
+        // task; a swap that bounces back leaves the board as it was, and the hint shows once it has.
+        while (currentlySwapping) yield return Wait.NextFrame;
         HighlightRandomMatch();
     }
 
@@ -156,10 +160,11 @@ public partial class GameBoard
     /// </summary>
     public IEnumerator RegenerateLevel()
     {
+        var judged = level;
         yield return Wait.Seconds(RegenerationDelay);
-        // The level may have been decided meanwhile (a continue brings the hint, and so this, back),
-        // or candies a colour-bomb combo made may have gone off: the settle that follows looks again.
-        if (gameScene?.gameFinished == true || !IsStill) yield break;
+        if (!StillToBeDealt(judged)) yield break;
+        // A candy picked before is dealt away, and its pooled object may come back in another cell.
+        selectedTile = null;
         for (var x = 0; x < level.width; x++)
             for (var y = 0; y < level.height; y++)
             {
@@ -174,6 +179,16 @@ public partial class GameBoard
         suggestedMatchTask = StartTask(HighlightRandomMatchAsync());
         HandleMatches(false);
     }
+
+    /// <summary>
+    /// Whether the board found without a move two seconds ago is still the one to deal again. Not
+    /// when the level has been set up again (a new board), or decided (a continue brings the hint,
+    /// and so this, back); not while candies a colour-bomb combo made are going off (the settle
+    /// that follows looks again); not when a hint has started since (that settle, a continue),
+    /// which judges the board as it is now.
+    /// </summary>
+    private bool StillToBeDealt(Level judged) =>
+        ReferenceEquals(level, judged) && gameScene?.gameFinished != true && IsStill && suggestedMatchTask is not { IsRunning: true };
 
     /// <summary>Stops the hint animation on the highlighted tiles and forgets them.</summary>
     public void ClearSuggestedMatch()

@@ -78,6 +78,23 @@ public class AwardTests
     }
 
     [Fact]
+    public void ALevelReplayedAfterItsAwardCanBePlayed()
+    {
+        var b = Start(OneMatch, limit: 3);
+        var scene = b.Harness.Scene;
+        Assert.True(b.Move(2, 1, 2, 0));
+        Assert.True(b.Host.RunUntil(() => scene.TopPopup<WinPopup>() is not null, 20));
+
+        scene.TopPopup<WinPopup>()!.OnReplayButtonPressed();
+        Assert.False(scene.gameStarted);
+        Assert.True(b.Host.RunUntil(() => scene.gameStarted, HeadlessBoard.LevelGoalsPopupWait));
+        Assert.False(b.Board.CurrentlyAwarding);
+
+        Assert.True(b.Move(2, 1, 2, 0));
+        Assert.Equal(2, b.Board.currentLimit);
+    }
+
+    [Fact]
     public void SpecialCandiesOnTheBoardBeforeTheAwardGoOffTooTopLeftFirst()
     {
         var b = Start(["B.Y.G.O@", "R-R.P.G.", "O.G.R.B."], limit: 5);

@@ -11,9 +11,10 @@ public class BoosterTests
     private const string FarGoal = """{"$type": "Kettleburn.Game.Common.ReachScoreGoal", "score": 1000000}""";
 
     /// <summary>A board in the full game scene, with the HUD's booster buttons and three boosters of each kind.</summary>
-    private static HeadlessBoard Start(string[] rows, int seed = 1)
+    private static HeadlessBoard Start(string[] rows, int seed = 1, string? colors = null)
     {
-        var b = HeadlessBoard.Start(BoardFixture.Level(rows, goals: FarGoal), seed, withHud: true);
+        var text = colors is null ? BoardFixture.Level(rows, goals: FarGoal) : BoardFixture.Level(rows, goals: FarGoal, colors: colors);
+        var b = HeadlessBoard.Start(text, seed, withHud: true);
         foreach (var type in Enum.GetValues<BoosterType>())
             for (var i = 0; i < 3; i++) b.GrantBooster(type);
         return b;
@@ -58,6 +59,36 @@ public class BoosterTests
         Assert.True(b.Board.inputLocked);
         Assert.Equal(20, b.Board.currentLimit);
         b.Settle();
+    }
+
+    [Fact]
+    public void ATilePickedBeforeAimingIsNotMovedByADragAfterTheBoosterTookIt()
+    {
+        // The orange at (1,1) is picked, then the hammer takes it; refills bring only orange.
+        var b = Start(["G.R.B.O.O.", "Y.O.G.P.Y.", "B.G.Y.R.G."], colors: "\"Orange\"");
+        var board = b.Board;
+        var picked = board.GetTile(1, 1)!;
+        b.Press(1, 1);
+        b.Release();
+        Assert.Same(picked, board.selectedTile);
+
+        b.BoosterButton(BoosterType.Lollipop).OnButtonPressed();
+        b.Press(1, 1);
+        b.Release();
+        b.Settle();
+        // The refill took the same candy from its pool again: it is the orange at the top now.
+        Assert.Same(picked, board.GetTile(1, 0));
+
+        // A drag started beside the board reaches the blue next to it: that swap would line up oranges.
+        var besideTheBoard = board.tilePositions[0] - new Vector3(board.tileW, 0, 0);
+        b.Host.Input.Press(b.World.Camera.WorldToScreen(besideTheBoard.XY()));
+        b.Host.Step();
+        var rows = b.Rows();
+        b.DragTo(2, 0);
+
+        Assert.False(board.currentlySwapping);
+        Assert.Equal(0, board.MovesPerformed);
+        Assert.Equal(rows, b.Rows());
     }
 
     [Fact]
@@ -144,6 +175,25 @@ public class BoosterTests
 
         b.DragTo(0, 1);
         Assert.Equal(["Y.G.B.", "R.O.P."], b.Rows());
+    }
+
+    [Fact]
+    public void AClickOnATileWithTheSwitchHoldsNothingThePointerThenPassesOver()
+    {
+        var b = Start(["R.G.B.", "Y.O.P."]);
+        b.BoosterButton(BoosterType.Switch).OnButtonPressed();
+
+        // pressed and released within one frame
+        b.Host.Input.Press(b.ScreenPointOf(0, 0));
+        b.Host.Input.Release();
+        b.Host.Step();
+        b.DragTo(1, 0);
+        b.DragTo(1, 1);
+        b.Host.RunSeconds(GameBoard.SwitchBoosterTime + 0.1);
+
+        Assert.Equal(["R.G.B.", "Y.O.P."], b.Rows());
+        Assert.Equal(3, Owned(b, BoosterType.Switch));
+        Assert.True(b.Harness.Scene.boosterMode);
     }
 
     [Fact]

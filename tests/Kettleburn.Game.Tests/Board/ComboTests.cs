@@ -181,6 +181,24 @@ public class ComboTests
     }
 
     [Fact]
+    public void ASwapStillInTheAirWhenThePauseEndsLandsBeforeTheNewCandiesGoOff()
+    {
+        // As above, the wrapped candy at (2,2) going up as the pause runs out.
+        var b = BoardFixture.Start(["**B@G.Y.O.", "G.Y.O.B.B.", "Y.O.B.G.Y.", "O.G.Y.O.G."]);
+        var board = b.Board;
+        b.Swipe(0, 0, 1, 0);
+        b.FinishSwap();
+        var moved = Assert.IsType<WrappedCandy>(board.GetTile(2, 2));
+        b.Host.RunSeconds(GameBoard.GeneratedTilesExplosionDelay - 0.15);
+
+        b.Swipe(2, 2, 2, 1);
+        Assert.True(board.currentlySwapping);
+
+        Assert.True(b.RunUntilStill(10));
+        Assert.Equal(board.tilePositions[2 + 1 * 5], moved.Transform.Position);
+    }
+
+    [Fact]
     public void TheLastMoveMadeDuringThePauseIsJudgedOnceTheNewCandiesHaveGoneOff()
     {
         // Four blues become wrapped candies; only when they go off do eight blues count. The last

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Kettleburn.Engine;
 using Kettleburn.Game.Common;
 using Kettleburn.Game.Popups;
 
@@ -34,6 +36,56 @@ public class HintTests
         b.DragTo(1, 0);
         Assert.Empty(board.suggestedMatch);
         Assert.Equal("Reset", hinted[1].LastTrigger());
+    }
+
+    public static TheoryData<string, string[], int[]> MovesMadeJustBeforeTheHintIsDue => new()
+    {
+        // the red at (1,1) moved up lines up the top row
+        { "a swap", ["R.G.R.B.", "G.R.B.G.", "B.Y.G.Y."], [1, 1, 1, 0] },
+        // no swap works, so only the two stripes can be played
+        { "a combo on a board with no other move", ["R-G-B.", "G.B.R."], [0, 0, 1, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MovesMadeJustBeforeTheHintIsDue))]
+    public void AHintDueWhileAMoveIsInTheAirShowsNothingAndDealsNothing(string name, string[] rows, int[] move)
+    {
+        var b = Start(rows);
+        var board = b.Board;
+        var start = b.World.Time.Time;
+        b.Host.RunSeconds(GameplayConstants.TimeBetweenRandomMatchSuggestions - 0.1);
+
+        b.Press(move[0], move[1]);
+        b.DragTo(move[2], move[3]);
+        Assert.True(board.currentlySwapping, name);
+        b.Release();
+        var hinted = false;
+        var dealt = false;
+        while (!board.IsStill)
+        {
+            b.Host.Step();
+            hinted |= board.suggestedMatch.Count > 0;
+            dealt |= b.Harness.Scene.TopPopup<RegenLevelPopup>() is not null;
+        }
+
+        Assert.True(b.World.Time.Time - start > GameplayConstants.TimeBetweenRandomMatchSuggestions, name);
+        Assert.False(hinted, name);
+        Assert.False(dealt, name);
+    }
+
+    [Fact]
+    public void AHintDueWhileASwapBouncesBackShowsOnceTheTilesAreHome()
+    {
+        var b = Start(["R.G.R.B.", "G.R.B.G.", "B.Y.G.Y."]);
+        var board = b.Board;
+        b.Host.RunSeconds(GameplayConstants.TimeBetweenRandomMatchSuggestions - 0.1);
+
+        b.Swipe(3, 2, 3, 1);
+        Assert.True(b.Host.RunUntil(() => !board.currentlySwapping, 1));
+        Assert.Empty(board.suggestedMatch);
+
+        b.Host.Step();
+        Assert.Equal(3, board.suggestedMatch.Count);
     }
 
     [Fact]
@@ -140,6 +192,73 @@ public class HintTests
 
         Assert.Equal(false, b.Harness.Scene.Outcome);
         Assert.Equal(before, b.Board.tiles);
+    }
+
+    [Fact]
+    public void ALevelSetUpAgainBeforeTheDealIsDueIsNotDealtFromTheOldBoard()
+    {
+        // As above, and the level is replayed from the continue offer before the two seconds are up.
+        var b = HeadlessBoard.Start(BoardFixture.Level(["R.G.B.", "G.B.R."], limit: 2, limitType: "Time", goals: FarGoal));
+        var scene = b.Harness.Scene;
+        b.Host.RunSeconds(GameplayConstants.TimeBetweenRandomMatchSuggestions + 0.1);
+        Assert.NotNull(scene.TopPopup<RegenLevelPopup>());
+        var dealDue = b.World.Time.Time + GameBoard.RegenerationDelay;
+        Assert.True(b.Host.RunUntil(() => scene.TopPopup<NoMovesOrTimePopup>() is not null, 2));
+
+        scene.RestartGame();
+        var replayed = b.Board.tiles.ToList();
+        b.Host.RunSeconds(dealDue + 0.1 - b.World.Time.Time);
+
+        Assert.False(scene.gameStarted);
+        Assert.Equal(replayed, b.Board.tiles);
+    }
+
+    [Fact]
+    public void ABoardThatSettlesAfreshDuringTheNoMovePopupIsLeftToItsOwnHint()
+    {
+        // The colour bomb and the stripe make two new blue stripes; until they go off the board has
+        // a gap and no move, so the hint due meanwhile opens the popup. They go off, the board
+        // refills and settles before the deal is due.
+        var b = Start(["**B-G.", "G.R.B."]);
+        var board = b.Board;
+        b.Swipe(0, 0, 1, 0);
+        Assert.True(b.Host.RunUntil(() => b.Harness.Scene.TopPopup<RegenLevelPopup>() is not null, 2));
+        Assert.False(board.IsStill);
+        var dealDue = b.World.Time.Time + GameBoard.RegenerationDelay;
+
+        b.Settle();
+        var settled = b.World.Time.Time;
+        Assert.True(settled < dealDue);
+        var tiles = board.tiles.ToList();
+        b.Host.RunSeconds(dealDue + 0.1 - b.World.Time.Time);
+        Assert.Equal(tiles, board.tiles);
+
+        // The settle's own hint looks at the board as it is now.
+        b.Host.RunSeconds(settled + GameplayConstants.TimeBetweenRandomMatchSuggestions + 0.1 - b.World.Time.Time);
+        Assert.True(board.suggestedMatch.Count > 0 || b.Harness.Scene.TopPopup<RegenLevelPopup>() is not null);
+    }
+
+    [Fact]
+    public void ACandyPickedBeforeTheBoardIsDealtAgainIsNotMovedByALaterDrag()
+    {
+        // No move with three colours; the red at (0,0) is pressed and let go, so it stays picked.
+        var b = BoardFixture.Start(["R.G.B.", "G.B.R."], seed: 1, colors: "\"Red\", \"Green\", \"Blue\"", goals: FarGoal);
+        var board = b.Board;
+        var picked = board.GetTile(0, 0)!;
+        b.Press(0, 0);
+        b.Release();
+        Assert.True(b.Host.RunUntil(() => board.GetTile(0, 0) != picked, 4));
+        Assert.True(b.Host.RunUntil(() => !b.Harness.Scene.HasOpenPopup, 4));
+        // The deal took the same candy from its pool again for a later cell.
+        var at = board.IndexOfTile(picked);
+        Assert.True(at > 0);
+
+        // A drag started beside the board reaches a neighbour of that cell.
+        b.Host.Input.Press(b.World.Camera.WorldToScreen((board.tilePositions[0] - new Vector3(board.tileW, 0, 0)).XY()));
+        b.Host.Step();
+        b.DragTo(at % 3 == 2 ? 1 : at % 3 + 1, at / 3);
+
+        Assert.False(board.currentlySwapping);
     }
 
     [Fact]
