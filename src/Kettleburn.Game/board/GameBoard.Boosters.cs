@@ -80,7 +80,8 @@ public partial class GameBoard
                 gameScene?.DisableBoosterMode();
                 return;
             }
-            selectedTile = hit.GetComponent<Tile>();
+            if (hit.GetComponent<Tile>() is { } picked) Select(picked);
+            else selectedTile = null;
         }
         // A click shorter than a frame brings its release with the press: nothing stays held.
         if (input.PointerReleased)
@@ -93,7 +94,7 @@ public partial class GameBoard
         var targetObject = Pick();
         if (targetObject is null || targetObject == selectedTile.GameObject) return;
         var target = targetObject.GetComponent<Tile>();
-        int selectedIndex = IndexOfTile(selectedTile), targetIndex = IndexOfTile(target);
+        int selectedIndex = IndexOfSelection(), targetIndex = IndexOfTile(target);
         if (target is null || selectedIndex < 0 || targetIndex < 0) return;
         int width = level.width;
         int dx = Math.Abs(selectedIndex % width - targetIndex % width), dy = Math.Abs(selectedIndex / width - targetIndex / width);

@@ -31,7 +31,7 @@ public partial class GameBoard
                 }
                 if (ElementAt(index) != ElementType.Ice && tile is not SpecialBlock)
                 {
-                    selectedTile = tile;
+                    Select(tile!);
                     tile!.Trigger("Pressed");
                 }
             }
@@ -46,13 +46,26 @@ public partial class GameBoard
         if (drag && selectedTile is not null) TryDrag();
     }
 
+    /// <summary>Picks a tile for the drag that may follow.</summary>
+    private void Select(Tile tile)
+    {
+        selectedTile = tile;
+        selectedTileTimesTaken = tile.TimesTaken;
+    }
+
+    /// <summary>
+    /// The cell of the picked tile, or -1 when it is no longer the tile the player picked: taken off the
+    /// grid since (a booster, a combo, the board dealt again), perhaps back from its pool as another candy.
+    /// </summary>
+    private int IndexOfSelection() =>
+        selectedTile is { } tile && tile.TimesTaken == selectedTileTimesTaken ? IndexOfTile(tile) : -1;
+
     private void TryDrag()
     {
         var selected = selectedTile!;
-        var selectedIndex = IndexOfTile(selected);
+        var selectedIndex = IndexOfSelection();
         if (selectedIndex < 0)
         {
-            // The selection left the grid since it was made (a booster took it): forget it.
             selectedTile = null;
             return;
         }

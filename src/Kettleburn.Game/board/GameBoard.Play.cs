@@ -163,8 +163,6 @@ public partial class GameBoard
         var judged = level;
         yield return Wait.Seconds(RegenerationDelay);
         if (!StillToBeDealt(judged)) yield break;
-        // A candy picked before is dealt away, and its pooled object may come back in another cell.
-        selectedTile = null;
         for (var x = 0; x < level.width; x++)
             for (var y = 0; y < level.height; y++)
             {

@@ -36,6 +36,7 @@ public partial class GameBoard : Component
     public List<Vector3> tilePositions;
     public bool drag;
     public Tile? selectedTile;
+    private int selectedTileTimesTaken;
     public List<Swap> possibleSwaps;
     public float tileW;
     public float tileH;
