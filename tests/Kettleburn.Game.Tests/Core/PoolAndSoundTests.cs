@@ -74,6 +74,27 @@ public class PoolTests
             Assert.Equal(1, pool.CountWaiting);
         }
     }
+
+    // The effect templates' own times and the default: float sums of 1/60 s fall short of these.
+    [Theory]
+    [InlineData(0.8f, 48)]
+    [InlineData(1.0f, 60)]
+    [InlineData(1.2f, 72)]
+    [InlineData(2.0f, 120)]
+    public void AnAutoKilledInstanceComesBackOnTheFrameItsTimeIsReached(float time, int frames)
+    {
+        var host = new HeadlessHost();
+        var template = host.World.Templates.Register("Effect", o => o.AddComponent(new AutoKillPooled { time = time }));
+        var pool = host.World.CreateObject("Pool").AddComponent(new ObjectPool { poolTemplate = template, initialSize = 1 });
+        pool.Initialize();
+        host.Step(); // the instance has started, as after its first use
+
+        var effect = pool.GetObject();
+        host.RunFrames(frames - 1);
+        Assert.True(effect.ActiveSelf);
+        host.Step();
+        Assert.False(effect.ActiveSelf);
+    }
 }
 
 public class SoundTests

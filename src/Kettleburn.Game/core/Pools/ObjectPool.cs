@@ -98,14 +98,23 @@ public class AutoKillPooled : Component
     public PooledObject? pooledObject;
     public float accTime;
 
-    protected override void OnEnable() => accTime = 0;
+    // Summed in double and compared like the engine clock: a float sum of 1/60 s steps falls
+    // short of 1 s after 60 frames and kept every effect out a frame too long.
+    private double elapsed;
+
+    protected override void OnEnable()
+    {
+        accTime = 0;
+        elapsed = 0;
+    }
 
     protected override void Start() => pooledObject = GetComponent<PooledObject>();
 
     protected override void Update()
     {
-        accTime += World.Time.DeltaTime;
-        if (accTime >= time && pooledObject is not null)
+        elapsed += World.Time.DeltaTime;
+        accTime = (float)elapsed;
+        if (EngineClock.Reached(elapsed, time) && pooledObject is not null)
             pooledObject.ReturnToPool();
     }
 }
