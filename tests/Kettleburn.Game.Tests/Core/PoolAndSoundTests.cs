@@ -57,6 +57,24 @@ public class PoolTests
     }
 
     [Fact]
+    public void ResetAlsoGivesBackAnInstanceShownUnderAnotherObject()
+    {
+        var (host, pool) = Pool(2);
+        var layer = host.World.CreateObject("Layer");
+        var moved = pool.GetObject();
+        moved.Transform.SetParent(layer.Transform, false);
+        var stays = pool.GetObject();
+
+        pool.Reset();
+
+        Assert.False(moved.ActiveSelf);
+        Assert.False(stays.ActiveSelf);
+        Assert.Equal(2, pool.CountWaiting);
+        Assert.Same(moved, pool.GetObject()); // taken again where it was shown
+        Assert.Same(layer.Transform, moved.Transform.Parent);
+    }
+
+    [Fact]
     public void AnAutoKilledInstanceComesBackAfterItsTimeOnTheEngineClock()
     {
         var host = new HeadlessHost();

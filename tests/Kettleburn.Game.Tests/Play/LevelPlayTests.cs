@@ -371,6 +371,21 @@ public class LevelPlayTests
     }
 
     [Fact]
+    public void A_replay_takes_away_a_compliment_still_showing_from_the_last_play()
+    {
+        var b = Play(OneMatch);
+        var scene = Scene(b);
+        scene.ShowComplimentText(ComplimentType.Yummy);
+        var shown = scene.canvas!.GameObject.GetComponentInChildren<ComplimentText>()!;
+        b.Host.RunSeconds(0.3);
+
+        scene.RestartGame();
+
+        Assert.False(shown.GameObject.ActiveSelf);
+        Assert.Contains(shown.GameObject, b.Board.fxPool.complimentTextPool.instances);
+    }
+
+    [Fact]
     public void A_level_that_cannot_be_read_tells_the_player_instead_of_crashing()
     {
         var host = new HeadlessHost();

@@ -15,6 +15,9 @@ public class ObjectPool : Component
     // Mirrors the stack so a second return is noticed without walking it.
     private readonly HashSet<GameObject> waiting = new();
 
+    // Every instance made, also those shown somewhere else (a compliment in the control layer).
+    private readonly List<GameObject> made = new();
+
     /// <summary>Creates the initial instances, each inactive. Called once by the pool's owner.</summary>
     public void Initialize()
     {
@@ -48,7 +51,10 @@ public class ObjectPool : Component
         Push(obj);
     }
 
-    /// <summary>Gives back every active instance under this pool's object.</summary>
+    /// <summary>
+    /// Gives back every active instance under this pool's object, and every active instance of
+    /// this pool that was moved out from under it.
+    /// </summary>
     public void Reset()
     {
         var active = new List<(GameObject obj, PooledObject pooled)>();
@@ -56,8 +62,18 @@ public class ObjectPool : Component
             foreach (var obj in child.SelfAndDescendants())
                 if (obj.ActiveInHierarchy && obj.GetComponent<PooledObject>() is { } pooled)
                     active.Add((obj, pooled));
+        foreach (var obj in made)
+            if (obj.ActiveInHierarchy && !IsUnder(obj) && obj.GetComponent<PooledObject>() is { } pooled)
+                active.Add((obj, pooled));
         foreach (var (obj, pooled) in active)
             (pooled.pool ?? this).ReturnObject(obj);
+    }
+
+    private bool IsUnder(GameObject obj)
+    {
+        for (var t = obj.Transform.Parent; t is not null; t = t.Parent)
+            if (t == Transform) return true;
+        return false;
     }
 
     /// <summary>Instances waiting on the stack.</summary>
@@ -74,6 +90,7 @@ public class ObjectPool : Component
             throw new InvalidOperationException($"Pool {Name} has no template.");
         var obj = World.Instantiate(poolTemplate, Transform);
         obj.AddComponent<PooledObject>(p => p.pool = this);
+        made.Add(obj);
         return obj;
     }
 }
