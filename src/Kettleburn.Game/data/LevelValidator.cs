@@ -71,7 +71,8 @@ public static class LevelValidator
             Error("width", $"the board must be at least 1 x 1, not {level.width} x {level.height}");
         else if (level.width == 1)
             Error("width", "a board needs at least 2 columns: the camera is sized from the width less one column, so a single column shows nothing to press");
-        var cellCount = Math.Max(level.width, 0) * Math.Max(level.height, 0);
+        // counted in 64 bits: 65536 x 65536 cells would wrap to 0 and pass for an empty list
+        var cellCount = (long)Math.Max(level.width, 0) * Math.Max(level.height, 0);
         var shapeOk = level.width > 0 && level.height > 0 && level.tiles.Count == cellCount;
         if (level.width > 0 && level.height > 0 && level.tiles.Count != cellCount)
             Error("tiles", $"holds {level.tiles.Count} cells but width x height is {level.width} x {level.height} = {cellCount}");
