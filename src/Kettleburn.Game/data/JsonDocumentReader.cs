@@ -360,17 +360,20 @@ public sealed class JsonDocumentReader
                     value = parsed;
                     return true;
                 }
-                return Fail(path, node, $"\"{badName}\" is not a {type.Name} (expected one of {string.Join(", ", Enum.GetNames(type))})");
+                return Fail(path, node, NotAnEnumerator(type, badName));
             case JsonKind.Integer:
                 // an integer token is the numeric value, cut to 32 bits, without a range check
                 value = Enum.ToObject(type, unchecked((int)node.Integer));
                 return true;
             case JsonKind.Double:
-                return Fail(path, node, $"a {type.Name} is a name or a whole number without fraction or exponent, not {node.Text}");
+                return Fail(path, node, $"{DocumentSchema.WithArticle(type.Name)} is a name or a whole number without fraction or exponent, not {node.Text}");
             default:
-                return Fail(path, node, $"expected a {type.Name} name, found {node.Describe()}");
+                return Fail(path, node, $"expected {DocumentSchema.WithArticle(type.Name)} name, found {node.Describe()}");
         }
     }
+
+    private static string NotAnEnumerator(Type type, string badName) =>
+        $"\"{badName}\" is not {DocumentSchema.WithArticle(type.Name)} (expected one of {string.Join(", ", Enum.GetNames(type))})";
 
     private bool TryReadList(Type type, Type element, JsonNode node, object? existing, string path, out object? value)
     {
@@ -420,7 +423,7 @@ public sealed class JsonDocumentReader
                 var memberPath = DocumentSchema.Member(path, member.Name);
                 if (!DocumentSchema.TryParseEnumText(keyType, member.Name, out var key, out var badName))
                 {
-                    Fail(memberPath, member.Value.Line, $"\"{badName}\" is not a {keyType.Name} (expected one of {string.Join(", ", Enum.GetNames(keyType))})");
+                    Fail(memberPath, member.Value.Line, NotAnEnumerator(keyType, badName));
                     ok = false;
                     continue;
                 }

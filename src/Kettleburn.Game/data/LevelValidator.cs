@@ -156,8 +156,6 @@ public static class LevelValidator
             ? n : null;
     }
 
-    private static string Article(string word) => "AEIOU".Contains(char.ToUpperInvariant(word[0])) ? "an" : "a";
-
     private sealed class Census
     {
         public int playableCells;
@@ -333,7 +331,7 @@ public static class LevelValidator
         for (var x = 0; x < level.width; x++)
         {
             if (level.tiles[x] is SpecialBlockTile block)
-                warning($"tiles[{x}]", $"{Article(block.type.ToString())} {block.type} in the top row: column {x} is refilled from above only once it is gone");
+                warning($"tiles[{x}]", $"{DocumentSchema.WithArticle(block.type.ToString())} in the top row: column {x} is refilled from above only once it is gone");
         }
     }
 

@@ -396,6 +396,19 @@ public class ReadingRulesTests
         Assert.Contains("\"PinkCandy\" is not a CandyType", error.Message);
     }
 
+    [Theory]
+    [InlineData("""{ "tiles": [ { "elementType": "Jam" } ] }""", "\"Jam\" is not an ElementType (expected one of None, Honey, Ice, Syrup1, Syrup2)")]
+    [InlineData("""{ "awardedSpecialCandyType": "Bomb" }""", "\"Bomb\" is not an AwardedSpecialCandyType (expected one of Striped, Wrapped)")]
+    [InlineData("""{ "awardedSpecialCandyType": null }""", "expected an AwardedSpecialCandyType name, found null")]
+    [InlineData("""{ "tiles": [ { "elementType": 1.5 } ] }""", "an ElementType is a name or a whole number without fraction or exponent, not 1.5")]
+    [InlineData("""{ "limitType": true }""", "expected a LimitType name, found true")]
+    [InlineData("""{ "availableColors": [ "Pink" ] }""", "\"Pink\" is not a CandyColor (expected one of Blue, Green, Orange, Purple, Red, Yellow)")]
+    [InlineData("""{ "availableBoosters": { "Hammer": true } }""", "\"Hammer\" is not a BoosterType (expected one of Lollipop, Bomb, Switch, ColorBomb)")]
+    public void EnumerationErrorsNameTheTypeWithItsArticle(string json, string message)
+    {
+        Assert.Equal(message, Docs.FailLevel(json).Message);
+    }
+
     // ---- lists ------------------------------------------------------------------
 
     [Fact]
