@@ -255,8 +255,8 @@ public sealed class JsonDocumentReader
     private bool TryConvert(Type type, JsonNode node, object? existing, string path, out object? value)
     {
         value = null;
-        if (TooManyErrors)
-            return false;
+        if (TooManyErrors || node.Unreadable)
+            return false; // an unreadable token has had its error already
         if (type == typeof(int))
             return TryReadInt32(node, path, out value);
         if (type == typeof(long))
@@ -549,6 +549,9 @@ public sealed class JsonDocumentReader
 
         public long Integer { get; set; }
         public double Double { get; set; }
+
+        /// <summary>A token that has no value (an integer beyond 64 bits); its error is already noted.</summary>
+        public bool Unreadable { get; set; }
         public List<JsonMember>? Members { get; set; }
         public List<JsonNode>? Items { get; set; }
 
@@ -654,8 +657,7 @@ public sealed class JsonDocumentReader
             }
             else
             {
-                node.Kind = JsonKind.Double;
-                node.Double = double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
+                node.Unreadable = true;
                 owner.Fail(DocumentSchema.Display(path), line, $"the integer {raw} does not fit in 64 bits");
             }
             return node;

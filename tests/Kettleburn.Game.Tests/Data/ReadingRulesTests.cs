@@ -186,6 +186,21 @@ public class ReadingRulesTests
     }
 
     [Theory]
+    [InlineData("""{ "limit": 99999999999999999999 }""", "limit")]
+    [InlineData("""{ "limitType": -99999999999999999999 }""", "limitType")]
+    [InlineData("""{ "availableColors": [ "Red", 99999999999999999999 ] }""", "availableColors[1]")]
+    [InlineData("""{ "tiles": [ { "elementType": 99999999999999999999 } ] }""", "tiles[0].elementType")]
+    public void AnIntegerBeyond64BitsIsOneErrorWhateverTheField(string json, string place)
+    {
+        var result = Docs.Read<Level>(json);
+        var error = Assert.Single(result.Errors);
+        Assert.Equal(place, error.Place);
+        Assert.EndsWith("9999 does not fit in 64 bits", error.Message);
+        var config = Docs.Read<GameConfiguration>("""{ "defaultZoomLevel": 99999999999999999999 }""");
+        Assert.Equal("defaultZoomLevel", Assert.Single(config.Errors).Place);
+    }
+
+    [Theory]
     [InlineData("Infinity")]
     [InlineData("NaN")]
     [InlineData("-Infinity")]
