@@ -206,6 +206,8 @@ public class SimulateCommandTests
     [InlineData("--think", "-1")]
     [InlineData("--think", "11")]
     [InlineData("--think", "soon")]
+    [InlineData("--think", "NaN")]
+    [InlineData("--think", "Infinity")]
     public void AWrongArgumentExitsTwoWithTheReason(params string[] options)
     {
         var run = ToolRun.Of(["simulate", "1", .. options]);

@@ -111,6 +111,10 @@ internal static class DocumentSchema
         return true;
     }
 
+    /// <summary>A name with its indefinite article: "a CandyType", "an ElementType".</summary>
+    public static string WithArticle(string name) =>
+        ("AEIOU".Contains(char.ToUpperInvariant(name[0])) ? "an " : "a ") + name;
+
     public static string Member(string path, string name) => path.Length == 0 ? name : path + "." + name;
 
     public static string Item(string path, int index) => path + "[" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]";

@@ -45,14 +45,14 @@ public sealed class JsonDocumentReader
     {
         Begin(documentName);
         var bytes = Encoding.UTF8.GetBytes(BlankComments(text));
-        var namedNumbers = StandInForNamedNumbers(bytes);
+        var looseNumbers = StandInForLooseNumbers(bytes);
         IndexLines(bytes);
         if (text.AsSpan().Trim().Length == 0)
         {
             Fail(DocumentError.WholeDocument, 0, "the document is empty");
             return Finish<T>(null);
         }
-        var root = new JsonTreeParser(this, bytes, namedNumbers).ParseFirstValue();
+        var root = new JsonTreeParser(this, bytes, looseNumbers).ParseFirstValue();
         if (root is null)
             return Finish<T>(null);
         var ok = TryConvert(typeof(T), root, null, "", out var value);
@@ -105,21 +105,22 @@ public sealed class JsonDocumentReader
         return new string(chars);
     }
 
-    private static readonly (string Word, string StandIn, double Value)[] NamedNumbers =
+    private static readonly (string Word, double Value)[] NamedNumbers =
     [
-        ("-Infinity", "-1e999999", double.NegativeInfinity),
-        ("Infinity", "1e999999", double.PositiveInfinity),
-        ("NaN", "0e0", double.NaN),
+        ("-Infinity", double.NegativeInfinity),
+        ("Infinity", double.PositiveInfinity),
+        ("NaN", double.NaN),
     ];
 
     /// <summary>
-    /// The number tokens Infinity, -Infinity and NaN are doubles, but System.Text.Json's
-    /// tokenizer knows no such words: each whole token outside strings is overwritten by a
-    /// number of the same length, and its offset remembered so the value is read as named.
+    /// Number tokens that System.Text.Json's tokenizer refuses but the reading rules take:
+    /// Infinity, -Infinity and NaN, and plain decimal forms beyond strict JSON ("007", "+5",
+    /// ".5", "5."). Each whole token outside strings is overwritten by a "0" padded with blanks,
+    /// and its offset remembered with the token as written, from which the value is then read.
     /// </summary>
-    internal static Dictionary<long, (string Word, double Value)> StandInForNamedNumbers(byte[] bytes)
+    internal static Dictionary<long, string> StandInForLooseNumbers(byte[] bytes)
     {
-        var found = new Dictionary<long, (string, double)>();
+        var found = new Dictionary<long, string>();
         var inString = false;
         for (var i = 0; i < bytes.Length; i++)
         {
@@ -137,22 +138,58 @@ public sealed class JsonDocumentReader
                 inString = true;
                 continue;
             }
-            if (b is not ((byte)'-' or (byte)'I' or (byte)'N') || (i > 0 && !IsTokenEnd(bytes[i - 1]) && bytes[i - 1] is not ((byte)':' or (byte)'[')))
+            if (!StartsNumber(b) || (i > 0 && !IsTokenEnd(bytes[i - 1]) && bytes[i - 1] is not ((byte)':' or (byte)'[')))
                 continue;
-            foreach (var (word, standIn, value) in NamedNumbers)
-            {
-                var end = i + word.Length;
-                if (end <= bytes.Length && (end == bytes.Length || IsTokenEnd(bytes[end]))
-                    && bytes.AsSpan(i, word.Length).SequenceEqual(Encoding.ASCII.GetBytes(word)))
-                {
-                    Encoding.ASCII.GetBytes(standIn).CopyTo(bytes, i);
-                    found[i] = (word, value);
-                    i = end - 1;
-                    break;
-                }
-            }
+            var end = i;
+            while (end < bytes.Length && !IsTokenEnd(bytes[end]))
+                end++;
+            var token = bytes.AsSpan(i, end - i);
+            if (!IsLooseNumber(token))
+                continue;
+            found[i] = Encoding.UTF8.GetString(token);
+            token[0] = (byte)'0';
+            token[1..].Fill((byte)' ');
+            i = end - 1;
         }
         return found;
+    }
+
+    private static bool StartsNumber(byte b) => b is (byte)'-' or (byte)'+' or (byte)'.' or (byte)'I' or (byte)'N' or (>= (byte)'0' and <= (byte)'9');
+
+    /// <summary>A named number, or a decimal token that parses under the rules but is no strict JSON number.</summary>
+    private static bool IsLooseNumber(ReadOnlySpan<byte> token)
+    {
+        var text = Encoding.UTF8.GetString(token);
+        if (NamedNumber(text) is not null)
+            return true;
+        if (token.IndexOfAnyExcept("0123456789+-.eE"u8) >= 0 || IsStrictJsonNumber(token))
+            return false;
+        return text.AsSpan().IndexOfAny(".eE") >= 0
+            ? double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _)
+            : long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+    }
+
+    private static bool IsStrictJsonNumber(ReadOnlySpan<byte> token)
+    {
+        var reader = new Utf8JsonReader(token, isFinalBlock: true, state: default);
+        try
+        {
+            return reader.Read() && reader.TokenType == JsonTokenType.Number && reader.BytesConsumed == token.Length;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static double? NamedNumber(string token)
+    {
+        foreach (var (word, value) in NamedNumbers)
+        {
+            if (token == word)
+                return value;
+        }
+        return null;
     }
 
     // a number token runs up to the next whitespace, ",", "]" or "}"
@@ -218,8 +255,8 @@ public sealed class JsonDocumentReader
     private bool TryConvert(Type type, JsonNode node, object? existing, string path, out object? value)
     {
         value = null;
-        if (TooManyErrors)
-            return false;
+        if (TooManyErrors || node.Unreadable)
+            return false; // an unreadable token has had its error already
         if (type == typeof(int))
             return TryReadInt32(node, path, out value);
         if (type == typeof(long))
@@ -323,17 +360,20 @@ public sealed class JsonDocumentReader
                     value = parsed;
                     return true;
                 }
-                return Fail(path, node, $"\"{badName}\" is not a {type.Name} (expected one of {string.Join(", ", Enum.GetNames(type))})");
+                return Fail(path, node, NotAnEnumerator(type, badName));
             case JsonKind.Integer:
                 // an integer token is the numeric value, cut to 32 bits, without a range check
                 value = Enum.ToObject(type, unchecked((int)node.Integer));
                 return true;
             case JsonKind.Double:
-                return Fail(path, node, $"a {type.Name} is a name or a whole number without fraction or exponent, not {node.Text}");
+                return Fail(path, node, $"{DocumentSchema.WithArticle(type.Name)} is a name or a whole number without fraction or exponent, not {node.Text}");
             default:
-                return Fail(path, node, $"expected a {type.Name} name, found {node.Describe()}");
+                return Fail(path, node, $"expected {DocumentSchema.WithArticle(type.Name)} name, found {node.Describe()}");
         }
     }
+
+    private static string NotAnEnumerator(Type type, string badName) =>
+        $"\"{badName}\" is not {DocumentSchema.WithArticle(type.Name)} (expected one of {string.Join(", ", Enum.GetNames(type))})";
 
     private bool TryReadList(Type type, Type element, JsonNode node, object? existing, string path, out object? value)
     {
@@ -383,7 +423,7 @@ public sealed class JsonDocumentReader
                 var memberPath = DocumentSchema.Member(path, member.Name);
                 if (!DocumentSchema.TryParseEnumText(keyType, member.Name, out var key, out var badName))
                 {
-                    Fail(memberPath, member.Value.Line, $"\"{badName}\" is not a {keyType.Name} (expected one of {string.Join(", ", Enum.GetNames(keyType))})");
+                    Fail(memberPath, member.Value.Line, NotAnEnumerator(keyType, badName));
                     ok = false;
                     continue;
                 }
@@ -509,6 +549,9 @@ public sealed class JsonDocumentReader
 
         public long Integer { get; set; }
         public double Double { get; set; }
+
+        /// <summary>A token that has no value (an integer beyond 64 bits); its error is already noted.</summary>
+        public bool Unreadable { get; set; }
         public List<JsonMember>? Members { get; set; }
         public List<JsonNode>? Items { get; set; }
 
@@ -532,14 +575,14 @@ public sealed class JsonDocumentReader
     private ref struct JsonTreeParser
     {
         private readonly JsonDocumentReader owner;
-        private readonly Dictionary<long, (string Word, double Value)> namedNumbers;
+        private readonly Dictionary<long, string> looseNumbers;
         private Utf8JsonReader reader;
         private string path = "";
 
-        public JsonTreeParser(JsonDocumentReader owner, byte[] bytes, Dictionary<long, (string Word, double Value)> namedNumbers)
+        public JsonTreeParser(JsonDocumentReader owner, byte[] bytes, Dictionary<long, string> looseNumbers)
         {
             this.owner = owner;
-            this.namedNumbers = namedNumbers;
+            this.looseNumbers = looseNumbers;
             reader = new Utf8JsonReader(bytes, new JsonReaderOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
@@ -597,9 +640,11 @@ public sealed class JsonDocumentReader
 
         private JsonNode ReadNumber(int line)
         {
-            if (namedNumbers.TryGetValue(reader.TokenStartIndex, out var named))
-                return new JsonNode(JsonKind.Double, line) { Text = named.Word, Double = named.Value };
-            var raw = Encoding.UTF8.GetString(reader.ValueSpan);
+            // the token as written, where a loose number stands in for it
+            if (!looseNumbers.TryGetValue(reader.TokenStartIndex, out var raw))
+                raw = Encoding.UTF8.GetString(reader.ValueSpan);
+            if (NamedNumber(raw) is { } named)
+                return new JsonNode(JsonKind.Double, line) { Text = raw, Double = named };
             var node = new JsonNode(JsonKind.Integer, line) { Text = raw };
             if (raw.AsSpan().IndexOfAny(".eE") >= 0)
             {
@@ -612,8 +657,7 @@ public sealed class JsonDocumentReader
             }
             else
             {
-                node.Kind = JsonKind.Double;
-                node.Double = double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
+                node.Unreadable = true;
                 owner.Fail(DocumentSchema.Display(path), line, $"the integer {raw} does not fit in 64 bits");
             }
             return node;

@@ -71,7 +71,8 @@ public static class LevelValidator
             Error("width", $"the board must be at least 1 x 1, not {level.width} x {level.height}");
         else if (level.width == 1)
             Error("width", "a board needs at least 2 columns: the camera is sized from the width less one column, so a single column shows nothing to press");
-        var cellCount = Math.Max(level.width, 0) * Math.Max(level.height, 0);
+        // counted in 64 bits: 65536 x 65536 cells would wrap to 0 and pass for an empty list
+        var cellCount = (long)Math.Max(level.width, 0) * Math.Max(level.height, 0);
         var shapeOk = level.width > 0 && level.height > 0 && level.tiles.Count == cellCount;
         if (level.width > 0 && level.height > 0 && level.tiles.Count != cellCount)
             Error("tiles", $"holds {level.tiles.Count} cells but width x height is {level.width} x {level.height} = {cellCount}");
@@ -154,8 +155,6 @@ public static class LevelValidator
         return last.Length > 0 && last.All(char.IsAsciiDigit) && int.TryParse(last, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
             ? n : null;
     }
-
-    private static string Article(string word) => "AEIOU".Contains(char.ToUpperInvariant(word[0])) ? "an" : "a";
 
     private sealed class Census
     {
@@ -332,7 +331,7 @@ public static class LevelValidator
         for (var x = 0; x < level.width; x++)
         {
             if (level.tiles[x] is SpecialBlockTile block)
-                warning($"tiles[{x}]", $"{Article(block.type.ToString())} {block.type} in the top row: column {x} is refilled from above only once it is gone");
+                warning($"tiles[{x}]", $"{DocumentSchema.WithArticle(block.type.ToString())} in the top row: column {x} is refilled from above only once it is gone");
         }
     }
 

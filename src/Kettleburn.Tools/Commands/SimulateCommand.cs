@@ -83,8 +83,9 @@ public sealed class SimulateCommand : ICommand
             {
                 if (i + 1 >= args.Count) return Fail(stderr, "--think needs a value");
                 var value = args[++i];
+                // the parse takes "NaN" too, which no comparison with the bound turns away
                 if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out think)
-                    || think > MaxThinkSeconds)
+                    || !double.IsFinite(think) || think > MaxThinkSeconds)
                     return Fail(stderr, $"--think takes seconds from 0 to {MaxThinkSeconds}, not '{value}'");
             }
             else if (arg is "--runs" or "--seed")

@@ -120,6 +120,87 @@ public class ReadingRulesTests
     }
 
     [Theory]
+    [InlineData("007", 7)]
+    [InlineData("-05", -5)]
+    [InlineData("+5", 5)]
+    [InlineData("+0", 0)]
+    [InlineData(".5", 0)]      // a double, rounded half to even
+    [InlineData("2.", 2)]
+    [InlineData("+2.5", 2)]
+    [InlineData("-.5e1", -5)]
+    [InlineData("03.5", 4)]
+    public void NumberTokensNeedNotBeStrictJson(string json, int expected)
+    {
+        Assert.Equal(expected, ReadField<Level>("limit", json).limit);
+    }
+
+    [Theory]
+    [InlineData(".5", 0.5f)]
+    [InlineData("5.", 5f)]
+    [InlineData("+1.5", 1.5f)]
+    [InlineData("-.25", -0.25f)]
+    [InlineData("01.2", 1.2f)]
+    public void LooseNumberTokensFillFloatFields(string json, float expected)
+    {
+        var config = Docs.ReadConfig("{ \"defaultZoomLevel\": " + json + ", \"resolutionOverrides\": [ { \"zoomLevel\": " + json + " } ] }");
+        Assert.Equal(expected, config.defaultZoomLevel);
+        Assert.Equal(expected, config.resolutionOverrides[0].zoomLevel);
+    }
+
+    [Theory]
+    [InlineData("+1", LimitType.Time)]
+    [InlineData("01", LimitType.Time)]
+    [InlineData("-0", LimitType.Moves)]
+    public void LooseIntegerTokensAreEnumerationValues(string json, LimitType expected)
+    {
+        Assert.Equal(expected, ReadField<Level>("limitType", json).limitType);
+    }
+
+    [Theory]
+    [InlineData("1x")]
+    [InlineData("5.5.5")]
+    [InlineData("0x10")]
+    [InlineData("1e")]
+    [InlineData("+")]
+    [InlineData(".")]
+    [InlineData("--1")]
+    [InlineData("+-1")]
+    [InlineData("1_000")]
+    [InlineData("+99999999999999999999")]
+    public void TokensThatParseAsNoNumberFailWithTheirLine(string json)
+    {
+        var error = Docs.FailLevel("{\n  \"id\": 1,\n  \"limit\": " + json + "\n}");
+        Assert.Equal(3, error.Line);
+    }
+
+    [Fact]
+    public void LooseNumbersInsideStringsAndCommentsStayText()
+    {
+        var config = Docs.ReadConfig("""
+            { "adsGameIdAndroid": "+5 .5 007", /* .5 */ "adsGameIdIos": "a,.5,b", // +1
+              "rewardedAdCoins": +20 }
+            """);
+        Assert.Equal("+5 .5 007", config.adsGameIdAndroid);
+        Assert.Equal("a,.5,b", config.adsGameIdIos);
+        Assert.Equal(20, config.rewardedAdCoins);
+    }
+
+    [Theory]
+    [InlineData("""{ "limit": 99999999999999999999 }""", "limit")]
+    [InlineData("""{ "limitType": -99999999999999999999 }""", "limitType")]
+    [InlineData("""{ "availableColors": [ "Red", 99999999999999999999 ] }""", "availableColors[1]")]
+    [InlineData("""{ "tiles": [ { "elementType": 99999999999999999999 } ] }""", "tiles[0].elementType")]
+    public void AnIntegerBeyond64BitsIsOneErrorWhateverTheField(string json, string place)
+    {
+        var result = Docs.Read<Level>(json);
+        var error = Assert.Single(result.Errors);
+        Assert.Equal(place, error.Place);
+        Assert.EndsWith("9999 does not fit in 64 bits", error.Message);
+        var config = Docs.Read<GameConfiguration>("""{ "defaultZoomLevel": 99999999999999999999 }""");
+        Assert.Equal("defaultZoomLevel", Assert.Single(config.Errors).Place);
+    }
+
+    [Theory]
     [InlineData("Infinity")]
     [InlineData("NaN")]
     [InlineData("-Infinity")]
@@ -328,6 +409,19 @@ public class ReadingRulesTests
         var error = Docs.FailLevel($$"""{ "tiles": [ {{Docs.Candy()}}, {{Docs.Candy("PinkCandy")}} ] }""");
         Assert.Equal("tiles[1].type", error.Place);
         Assert.Contains("\"PinkCandy\" is not a CandyType", error.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "tiles": [ { "elementType": "Jam" } ] }""", "\"Jam\" is not an ElementType (expected one of None, Honey, Ice, Syrup1, Syrup2)")]
+    [InlineData("""{ "awardedSpecialCandyType": "Bomb" }""", "\"Bomb\" is not an AwardedSpecialCandyType (expected one of Striped, Wrapped)")]
+    [InlineData("""{ "awardedSpecialCandyType": null }""", "expected an AwardedSpecialCandyType name, found null")]
+    [InlineData("""{ "tiles": [ { "elementType": 1.5 } ] }""", "an ElementType is a name or a whole number without fraction or exponent, not 1.5")]
+    [InlineData("""{ "limitType": true }""", "expected a LimitType name, found true")]
+    [InlineData("""{ "availableColors": [ "Pink" ] }""", "\"Pink\" is not a CandyColor (expected one of Blue, Green, Orange, Purple, Red, Yellow)")]
+    [InlineData("""{ "availableBoosters": { "Hammer": true } }""", "\"Hammer\" is not a BoosterType (expected one of Lollipop, Bomb, Switch, ColorBomb)")]
+    public void EnumerationErrorsNameTheTypeWithItsArticle(string json, string message)
+    {
+        Assert.Equal(message, Docs.FailLevel(json).Message);
     }
 
     // ---- lists ------------------------------------------------------------------

@@ -40,6 +40,17 @@ public class ValidatorTests
     }
 
     [Theory]
+    [InlineData(65536, 65536, 0, "65536 x 65536 = 4294967296")]            // wraps to 0 in 32 bits
+    [InlineData(2147483647, 2147483647, 1, "2147483647 x 2147483647 = 4611686014132420609")] // wraps to 1
+    [InlineData(131072, 65536, 0, "131072 x 65536 = 8589934592")]         // wraps to 0 as well
+    public void ASizeWhoseCellCountOverflowsIsNoBoard(int width, int height, int cells, string size)
+    {
+        var tiles = string.Join(", ", Enumerable.Repeat(Docs.Candy(), cells));
+        var error = Assert.Single(Errors(Docs.Level(width, height, tiles: tiles)));
+        Assert.Equal($"tiles: holds {cells} cells but width x height is {size}", error);
+    }
+
+    [Theory]
     [InlineData(1, 5, true)]
     [InlineData(2, 5, false)]
     [InlineData(5, 1, false)]
