@@ -26,4 +26,21 @@ public class SlicingTests
         var (bx, by) = RaylibRenderer.SliceBorders(new Rect(10, 10, 30, 200), 40, Vector2.One);
         Assert.Equal((15f, 40f), (bx, by));
     }
+
+    [Fact]
+    public void A_middle_drawn_shorter_than_the_picture_takes_no_more_texels_than_it_has_pixels()
+    {
+        // The booster bar: a 256-texel panel with 40-texel borders drawn 32 pixels between its corners.
+        var (from, to) = RaylibRenderer.StretchedSpan(40 / 256f, 216 / 256f, 256, 32);
+        Assert.True((to - from) * 256 <= 32.001f, $"{(to - from) * 256} texels squeezed into 32 pixels");
+        Assert.True(from >= 40 / 256f && to <= 216 / 256f, "the middle reaches into the corners' texels");
+        Assert.Equal(0.5f, (from + to) / 2, 4);
+    }
+
+    [Fact]
+    public void A_middle_drawn_longer_than_the_picture_keeps_its_whole_span()
+    {
+        Assert.Equal((40 / 256f, 216 / 256f), RaylibRenderer.StretchedSpan(40 / 256f, 216 / 256f, 256, 400));
+        Assert.Equal((0.2f, 0.8f), RaylibRenderer.StretchedSpan(0.2f, 0.8f, 512, 0));
+    }
 }
