@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kettleburn.Desktop.Art;
 using Kettleburn.Engine;
+using Kettleburn.Game.Content;
 
 namespace Kettleburn.Desktop.Tests;
 
@@ -42,5 +44,22 @@ public class SlicingTests
     {
         Assert.Equal((40 / 256f, 216 / 256f), RaylibRenderer.StretchedSpan(40 / 256f, 216 / 256f, 256, 400));
         Assert.Equal((0.2f, 0.8f), RaylibRenderer.StretchedSpan(0.2f, 0.8f, 512, 0));
+    }
+
+    [Fact]
+    public void The_panel_is_flat_between_the_margins_it_is_sliced_at()
+    {
+        // Any corner curve left in the stretched parts shows as a notch where a side meets its corner.
+        var panel = ArtRasterizer.Render("Ui/Panel");
+        var (w, h, m) = (panel.Width, panel.Height, UiArt.PanelSliceMargin);
+        int At(int x, int y, int c) => panel.Rgba[(y * w + x) * 4 + c];
+        for (var y = m; y < h - m; y++)
+            for (var x = 0; x < w; x++)
+                for (var c = 0; c < 4; c++)
+                    Assert.True(Math.Abs(At(x, y, c) - At(x, h / 2, c)) <= 2, $"row {y} differs from the middle row at column {x}");
+        for (var x = m; x < w - m; x++)
+            for (var y = 0; y < h; y++)
+                for (var c = 0; c < 4; c++)
+                    Assert.True(Math.Abs(At(x, y, c) - At(w / 2, y, c)) <= 2, $"column {x} differs from the middle column at row {y}");
     }
 }
