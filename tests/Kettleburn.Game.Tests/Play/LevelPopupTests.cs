@@ -281,4 +281,21 @@ public class CanvasScalingTests
             Assert.Equal(width, canvas.ReferenceResolution.X * canvas.ScaleFactor, 2);
         }
     }
+
+    [Theory]
+    [InlineData(640, 360)]    // a short landscape window
+    [InlineData(800, 600)]
+    [InlineData(1280, 600)]
+    public void A_window_wider_than_the_layout_keeps_every_control_layer_within_its_height(int width, int height)
+    {
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        (b.Host.Backend.ScreenWidth, b.Host.Backend.ScreenHeight) = (width, height);
+        b.Host.Step();
+        foreach (var name in new[] { "GameUICanvas", "Canvas" })
+        {
+            var canvas = b.World.Find(name)!.GetComponent<Canvas>()!;
+            Assert.Equal(height, canvas.ReferenceResolution.Y * canvas.ScaleFactor, 2);
+        }
+    }
 }
