@@ -244,6 +244,30 @@ public class PopupLayoutTests
     }
 }
 
+public class PopupTitleTests
+{
+    [Theory]
+    [MemberData(nameof(PopupLayoutTests.Popups), MemberType = typeof(PopupLayoutTests))]
+    public void Nothing_on_a_popups_panel_lies_under_its_title_ribbon(string popup)
+    {
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        var obj = b.World.Instantiate(b.World.Templates.Get(popup), b.Harness.Scene.canvas);
+        var panel = obj.Transform.Find("Panel")!;
+        var whole = panel.Find("Ribbon")!.GameObject.Rect().Rect;
+        // Its round ends, half its height wide each, leave their corners free: only the straight middle counts.
+        var ribbon = new Rect(whole.X + whole.Height / 2, whole.Y, whole.Width - whole.Height, whole.Height);
+        // The close button sits on the panel's corner by design; everything else keeps clear of the title.
+        foreach (var part in panel.Children.Where(c => c.GameObject.Name is not ("Ribbon" or "CloseButton")))
+            foreach (var shown in part.GameObject.GetComponentsInChildren<Component>().Where(c => c is Image or Label))
+            {
+                var r = shown.GameObject.Rect().Rect;
+                var overlap = r.X < ribbon.XMax && ribbon.X < r.XMax && r.Y < ribbon.YMax && ribbon.Y < r.YMax;
+                Assert.False(overlap, $"{shown.GameObject.Name} at {r} lies under the title ribbon at {ribbon}");
+            }
+    }
+}
+
 public class CanvasScalingTests
 {
     [Fact]
