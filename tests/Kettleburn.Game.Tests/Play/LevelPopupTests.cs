@@ -268,6 +268,29 @@ public class PopupTitleTests
     }
 }
 
+public class PopupTextTests
+{
+    [Theory]
+    [MemberData(nameof(PopupLayoutTests.Popups), MemberType = typeof(PopupLayoutTests))]
+    public void No_text_of_a_popup_lies_under_one_of_its_buttons(string popup)
+    {
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        var obj = b.World.Instantiate(b.World.Templates.Get(popup), b.Harness.Scene.canvas);
+        var buttons = obj.GetComponentsInChildren<AnimatedButton>(includeInactive: true);
+        // A caption belongs to its button; the title's box spans the ribbon, whose end the close button caps.
+        var labels = obj.GetComponentsInChildren<Label>(includeInactive: true)
+            .Where(l => l.GameObject.GetComponentInParent<AnimatedButton>() is null && l.Transform.Parent?.GameObject.Name != "Ribbon");
+        foreach (var label in labels)
+            foreach (var button in buttons)
+            {
+                var (a, c) = (label.Rect().Rect, button.Rect().Rect);
+                var overlap = a.X < c.XMax && c.X < a.XMax && a.Y < c.YMax && c.Y < a.YMax;
+                Assert.False(overlap, $"the text {label.GameObject.Name} (\"{label.Text}\") at {a} lies under {button.Name} at {c}");
+            }
+    }
+}
+
 public class CanvasScalingTests
 {
     [Fact]

@@ -219,7 +219,7 @@ public static class PopupTemplates
 
     private static void BuildExitPopup(GameObject o)
     {
-        var panel = Frame(o, new Vector2(460, 420), "Leave level?");
+        var panel = Frame(o, new Vector2(460, 500), "Leave level?");
         var popup = o.AddComponent<ExitGamePopup>();
         var transition = o.AddComponent<SceneTransition>();
         transition.scene = LevelMapScene;
