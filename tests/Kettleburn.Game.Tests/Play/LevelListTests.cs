@@ -41,5 +41,23 @@ public class LevelListTests
         }
     }
 
+    [Fact]
+    public void Scrolled_to_the_end_the_last_rows_stars_show_whole()
+    {
+        var host = new HeadlessHost();
+        var scene = LevelListBuilder.Build(host.World);
+        host.Step();
+        var scroll = scene.scrollView!;
+        scroll.Offset = float.MaxValue;
+        host.Step();
+        var viewport = scroll.Viewport.Rect;
+        var last = Kettleburn.Game.Scenes.LevelListScene.CountShippedLevels();
+        for (var s = 0; s < 3; s++)
+        {
+            var star = host.World.Find("Level" + last)!.Transform.Find("Star" + s)!.GameObject.Rect().Rect;
+            Assert.True(star.Y >= viewport.Y, $"star {s} of level {last} reaches {viewport.Y - star.Y} below the list's bottom");
+        }
+    }
+
     private static Rect Inset(Rect r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
 }

@@ -66,7 +66,8 @@ public static class LevelListBuilder
         var count = LevelListScene.CountShippedLevels();
         var unlocked = LevelListScene.HighestUnlocked(prefs);
         var rows = (count + Columns - 1) / Columns;
-        content.Rect().SizeDelta = new Vector2(0, rows * RowHeight + 40);
+        // Rows start 80 down and their stars hang below the row's band: room for the last row's stars.
+        content.Rect().SizeDelta = new Vector2(0, rows * RowHeight + 100);
         for (var i = 0; i < count; i++)
             LevelButton(content.Transform, scene, i + 1, i / Columns, i % Columns, unlocked, prefs);
         scene.ScrollToCurrent((Math.Min(unlocked, count) - 1) / Columns, RowHeight);
