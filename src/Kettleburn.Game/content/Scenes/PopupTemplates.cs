@@ -306,7 +306,7 @@ public static class PopupTemplates
         popup.scoreGoalOnlyItemText = area.scoreOnlyText;
         CloseButton(panel, popup.OnCloseButtonPressed);
         popup.playButton = UiKit.Button(panel, "PlayButton", "Play", Bottom, new Vector2(0, 40), new Vector2(260, 96), popup.OnPlayButtonPressed, fontSize: 42).GameObject;
-        popup.playButtonPositionScore = new Vector2(0, 30);
+        popup.playButtonPositionScore = new Vector2(0, 42);
         popup.playButtonPositionNoScore = new Vector2(0, 60);
         var transition = o.AddComponent<SceneTransition>();
         transition.scene = GameSceneBuilder.SceneName;
