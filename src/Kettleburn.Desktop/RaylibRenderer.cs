@@ -216,7 +216,7 @@ internal sealed class RaylibRenderer : IRenderer
         switch (image.Type)
         {
             case ImageType.Sliced:
-                Sliced(id, rect, sprite, image.SliceBorder, scale, color, turn);
+                Sliced(texture.Value, rect, sprite, image.SliceBorder, scale, color, turn);
                 break;
             case ImageType.Filled:
                 var fill = Math.Clamp(image.FillAmount, 0, 1);
@@ -237,21 +237,38 @@ internal sealed class RaylibRenderer : IRenderer
     }
 
     /// <summary>Nine parts: corners keep their size, edges stretch one way, the middle both ways.</summary>
-    private void Sliced(uint id, Rect rect, Sprite sprite, float border, Vector2 scale, Color color, Turn turn)
+    private void Sliced(Texture2D texture, Rect rect, Sprite sprite, float border, Vector2 scale, Color color, Turn turn)
     {
         var u = Math.Clamp(border / sprite.Width, 0, 0.5f);
         var v = Math.Clamp(border / sprite.Height, 0, 0.5f);
         var (bx, by) = SliceBorders(rect, border, scale);
         ReadOnlySpan<float> xs = [rect.X, rect.X + bx, rect.XMax - bx, rect.XMax];
         ReadOnlySpan<float> ys = [rect.Y, rect.Y + by, rect.YMax - by, rect.YMax];
-        ReadOnlySpan<float> us = [0, u, 1 - u, 1];
-        ReadOnlySpan<float> vs = [0, v, 1 - v, 1];
+        var (u1, u2) = StretchedSpan(u, 1 - u, texture.Width, xs[2] - xs[1]);
+        var (v1, v2) = StretchedSpan(v, 1 - v, texture.Height, ys[2] - ys[1]);
+        ReadOnlySpan<float> us = [0, u, u1, u2, 1 - u, 1];
+        ReadOnlySpan<float> vs = [0, v, v1, v2, 1 - v, 1];
         for (var j = 0; j < 3; j++)
             for (var i = 0; i < 3; i++)
             {
                 if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
-                Part(id, new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]), new Vector4(us[i], vs[j], us[i + 1], vs[j + 1]), color, turn);
+                Part(texture.Id, new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]),
+                    new Vector4(us[2 * i], vs[2 * j], us[2 * i + 1], vs[2 * j + 1]), color, turn);
             }
+    }
+
+    /// <summary>
+    /// The part of the picture a sliced middle is drawn from. A middle drawn shorter than the picture's own
+    /// would make the GPU take a smaller mipmap, blurred both ways, and the frame's edge then smears out of
+    /// the panel's side; the middle is flat, so its centre, at no more texels than pixels, looks the same.
+    /// </summary>
+    internal static (float From, float To) StretchedSpan(float from, float to, float textureSide, float pixels)
+    {
+        var texels = (to - from) * textureSide;
+        if (pixels <= 0 || texels <= pixels) return (from, to);
+        var centre = (from + to) / 2;
+        var half = pixels / textureSide / 2;
+        return (centre - half, centre + half);
     }
 
     /// <summary>

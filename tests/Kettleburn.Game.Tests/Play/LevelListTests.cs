@@ -1,4 +1,5 @@
 using Kettleburn.Engine;
+using Kettleburn.Engine.UI;
 using Kettleburn.Game.Content;
 using Kettleburn.Game.Popups;
 
@@ -20,4 +21,43 @@ public class LevelListTests
         Assert.Equal(offered, scene.TopPopup<StartGamePopup>() is not null);
         Assert.Equal(!offered, scene.TopPopup<BuyLivesPopup>() is not null);
     }
+
+    [Fact]
+    public void The_headers_heart_and_coin_sit_on_its_cream_not_on_its_frame()
+    {
+        var host = new HeadlessHost();
+        LevelListBuilder.Build(host.World);
+        host.Step();
+        var header = host.World.Find("Header")!;
+        // Ui/Panel's frame is 0.075 of its 256 pixels, drawn unscaled at a sliced panel's edges.
+        var cream = Inset(header.Rect().Rect, 0.075f * 256);
+        var pictures = header.GetComponentsInChildren<Image>().Where(i => i.GameObject != header).ToList();
+        Assert.NotEmpty(pictures);
+        foreach (var picture in pictures)
+        {
+            var r = picture.Rect().Rect;
+            Assert.True(r.X >= cream.X && r.Y >= cream.Y && r.XMax <= cream.XMax && r.YMax <= cream.YMax,
+                $"{picture.GameObject.Name} at {r} reaches onto the frame around {cream}");
+        }
+    }
+
+    [Fact]
+    public void Scrolled_to_the_end_the_last_rows_stars_show_whole()
+    {
+        var host = new HeadlessHost();
+        var scene = LevelListBuilder.Build(host.World);
+        host.Step();
+        var scroll = scene.scrollView!;
+        scroll.Offset = float.MaxValue;
+        host.Step();
+        var viewport = scroll.Viewport.Rect;
+        var last = Kettleburn.Game.Scenes.LevelListScene.CountShippedLevels();
+        for (var s = 0; s < 3; s++)
+        {
+            var star = host.World.Find("Level" + last)!.Transform.Find("Star" + s)!.GameObject.Rect().Rect;
+            Assert.True(star.Y >= viewport.Y, $"star {s} of level {last} reaches {viewport.Y - star.Y} below the list's bottom");
+        }
+    }
+
+    private static Rect Inset(Rect r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
 }

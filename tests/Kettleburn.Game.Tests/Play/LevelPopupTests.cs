@@ -244,6 +244,53 @@ public class PopupLayoutTests
     }
 }
 
+public class PopupTitleTests
+{
+    [Theory]
+    [MemberData(nameof(PopupLayoutTests.Popups), MemberType = typeof(PopupLayoutTests))]
+    public void Nothing_on_a_popups_panel_lies_under_its_title_ribbon(string popup)
+    {
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        var obj = b.World.Instantiate(b.World.Templates.Get(popup), b.Harness.Scene.canvas);
+        var panel = obj.Transform.Find("Panel")!;
+        var whole = panel.Find("Ribbon")!.GameObject.Rect().Rect;
+        // Its round ends, half its height wide each, leave their corners free: only the straight middle counts.
+        var ribbon = new Rect(whole.X + whole.Height / 2, whole.Y, whole.Width - whole.Height, whole.Height);
+        // The close button sits on the panel's corner by design; everything else keeps clear of the title.
+        foreach (var part in panel.Children.Where(c => c.GameObject.Name is not ("Ribbon" or "CloseButton")))
+            foreach (var shown in part.GameObject.GetComponentsInChildren<Component>().Where(c => c is Image or Label))
+            {
+                var r = shown.GameObject.Rect().Rect;
+                var overlap = r.X < ribbon.XMax && ribbon.X < r.XMax && r.Y < ribbon.YMax && ribbon.Y < r.YMax;
+                Assert.False(overlap, $"{shown.GameObject.Name} at {r} lies under the title ribbon at {ribbon}");
+            }
+    }
+}
+
+public class PopupTextTests
+{
+    [Theory]
+    [MemberData(nameof(PopupLayoutTests.Popups), MemberType = typeof(PopupLayoutTests))]
+    public void No_text_of_a_popup_lies_under_one_of_its_buttons(string popup)
+    {
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        var obj = b.World.Instantiate(b.World.Templates.Get(popup), b.Harness.Scene.canvas);
+        var buttons = obj.GetComponentsInChildren<AnimatedButton>(includeInactive: true);
+        // A caption belongs to its button; the title's box spans the ribbon, whose end the close button caps.
+        var labels = obj.GetComponentsInChildren<Label>(includeInactive: true)
+            .Where(l => l.GameObject.GetComponentInParent<AnimatedButton>() is null && l.Transform.Parent?.GameObject.Name != "Ribbon");
+        foreach (var label in labels)
+            foreach (var button in buttons)
+            {
+                var (a, c) = (label.Rect().Rect, button.Rect().Rect);
+                var overlap = a.X < c.XMax && c.X < a.XMax && a.Y < c.YMax && c.Y < a.YMax;
+                Assert.False(overlap, $"the text {label.GameObject.Name} (\"{label.Text}\") at {a} lies under {button.Name} at {c}");
+            }
+    }
+}
+
 public class CanvasScalingTests
 {
     [Fact]
@@ -279,6 +326,23 @@ public class CanvasScalingTests
         {
             var canvas = b.World.Find(name)!.GetComponent<Canvas>()!;
             Assert.Equal(width, canvas.ReferenceResolution.X * canvas.ScaleFactor, 2);
+        }
+    }
+
+    [Theory]
+    [InlineData(640, 360)]    // a short landscape window
+    [InlineData(800, 600)]
+    [InlineData(1280, 600)]
+    public void A_window_wider_than_the_layout_keeps_every_control_layer_within_its_height(int width, int height)
+    {
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        (b.Host.Backend.ScreenWidth, b.Host.Backend.ScreenHeight) = (width, height);
+        b.Host.Step();
+        foreach (var name in new[] { "GameUICanvas", "Canvas" })
+        {
+            var canvas = b.World.Find(name)!.GetComponent<Canvas>()!;
+            Assert.Equal(height, canvas.ReferenceResolution.Y * canvas.ScaleFactor, 2);
         }
     }
 }

@@ -62,7 +62,8 @@ public static class UiArt
     public static void StarEmpty(ArtRecipeBuilder b)
     {
         var star = Shapes.Star(0.5f, 0.54f, 5, 0.46f, 0.23f, 0.06f);
-        b.Fill(star, ArtColor.Hex("#2a2050").WithAlpha(0.45f));
+        // Opaque, so it reads the same on the dark star bar, on cream and over the map's pictures.
+        b.Fill(star, ArtColor.Hex("#9f96a5"));
         b.Clip(star, c =>
         {
             c.Group(ArtTransform.Move(0, 0.03f), s => s.Stroke(star, ArtColor.Black.WithAlpha(0.5f), 0.08f, 0.03f));

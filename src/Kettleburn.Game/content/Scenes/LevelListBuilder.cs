@@ -39,12 +39,13 @@ public static class LevelListBuilder
         var header = UiKit.Panel(layer.Transform, "Header", top, new Vector2(0, -8), new Vector2(524, 120)).Transform;
         UiKit.Text(header, "Title", "Kettleburn Valley", 40, top, new Vector2(0, -14), new Vector2(480, 50), UiKit.Ink);
         var prefs = world.Preferences;
-        UiKit.Picture(header, "Heart", "Ui/Heart", new Vector2(0, 0), new Vector2(24, 10), new Vector2(44, 44));
-        UiKit.Text(header, "Lives", prefs.GetInt("num_lives").ToString(CultureInfo.InvariantCulture), 30, new Vector2(0, 0),
-            new Vector2(76, 14), new Vector2(80, 40), UiKit.Ink, TextAlign.Left);
-        UiKit.Picture(header, "Coin", "Ui/Coin", new Vector2(1, 0), new Vector2(-150, 10), new Vector2(44, 44));
-        UiKit.Text(header, "Coins", prefs.GetInt("num_coins").ToString("N0", CultureInfo.InvariantCulture), 30, new Vector2(1, 0),
-            new Vector2(-24, 14), new Vector2(120, 40), UiKit.Ink, TextAlign.Right);
+        // The lives and coins row keeps inside the panel's frame, on its cream.
+        UiKit.Picture(header, "Heart", "Ui/Heart", new Vector2(0, 0), new Vector2(30, 22), new Vector2(40, 40));
+        UiKit.Text(header, "Lives", prefs.GetInt("num_lives").ToString(CultureInfo.InvariantCulture), 28, new Vector2(0, 0),
+            new Vector2(78, 22), new Vector2(80, 40), UiKit.Ink, TextAlign.Left);
+        UiKit.Picture(header, "Coin", "Ui/Coin", new Vector2(1, 0), new Vector2(-150, 22), new Vector2(40, 40));
+        UiKit.Text(header, "Coins", prefs.GetInt("num_coins").ToString("N0", CultureInfo.InvariantCulture), 28, new Vector2(1, 0),
+            new Vector2(-32, 22), new Vector2(112, 40), UiKit.Ink, TextAlign.Right);
 
         var viewport = UiKit.Node(layer.Transform, "Levels");
         viewport.Rect().AnchorMin = Vector2.Zero;
@@ -65,7 +66,8 @@ public static class LevelListBuilder
         var count = LevelListScene.CountShippedLevels();
         var unlocked = LevelListScene.HighestUnlocked(prefs);
         var rows = (count + Columns - 1) / Columns;
-        content.Rect().SizeDelta = new Vector2(0, rows * RowHeight + 40);
+        // Rows start 80 down and their stars hang below the row's band: room for the last row's stars.
+        content.Rect().SizeDelta = new Vector2(0, rows * RowHeight + 100);
         for (var i = 0; i < count; i++)
             LevelButton(content.Transform, scene, i + 1, i / Columns, i % Columns, unlocked, prefs);
         scene.ScrollToCurrent((Math.Min(unlocked, count) - 1) / Columns, RowHeight);

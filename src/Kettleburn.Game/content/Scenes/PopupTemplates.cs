@@ -219,7 +219,7 @@ public static class PopupTemplates
 
     private static void BuildExitPopup(GameObject o)
     {
-        var panel = Frame(o, new Vector2(460, 420), "Leave level?");
+        var panel = Frame(o, new Vector2(460, 500), "Leave level?");
         var popup = o.AddComponent<ExitGamePopup>();
         var transition = o.AddComponent<SceneTransition>();
         transition.scene = LevelMapScene;
@@ -257,16 +257,17 @@ public static class PopupTemplates
 
     private static void BuildBoosterStore(GameObject o)
     {
-        var panel = Frame(o, new Vector2(480, 560), "Booster");
+        // The coin balance has its own row under the title ribbon; the rest sits below it.
+        var panel = Frame(o, new Vector2(480, 600), "Booster");
         var popup = o.AddComponent<BuyBoostersPopup>();
         CloseButton(panel, popup.OnCloseButtonPressed);
-        popup.boosterNameText = UiKit.Text(panel, "Name", "", 38, Top, new Vector2(0, -70), new Vector2(420, 50), UiKit.Ink);
-        popup.boosterImage = UiKit.Picture(panel, "Image", "Ui/BoosterBomb", Top, new Vector2(0, -130), new Vector2(110, 110));
-        popup.boosterDescriptionText = Body(panel, "Description", "", -260, 26, 420, 80);
-        var amount = UiKit.Node(panel, "Amount").Place(Top, new Vector2(0, -350), new Vector2(200, 50));
+        popup.boosterNameText = UiKit.Text(panel, "Name", "", 38, Top, new Vector2(0, -112), new Vector2(420, 50), UiKit.Ink);
+        popup.boosterImage = UiKit.Picture(panel, "Image", "Ui/BoosterBomb", Top, new Vector2(0, -170), new Vector2(110, 110));
+        popup.boosterDescriptionText = Body(panel, "Description", "", -300, 26, 420, 80);
+        var amount = UiKit.Node(panel, "Amount").Place(Top, new Vector2(0, -390), new Vector2(200, 50));
         UiKit.Text(amount.Transform, "Times", "x", 30, new Vector2(0.5f), new Vector2(-30, 0), new Vector2(40, 44));
         popup.boosterAmountText = UiKit.Text(amount.Transform, "Count", "1", 40, new Vector2(0.5f), new Vector2(20, 0), new Vector2(80, 48), UiKit.Gold, outline: true);
-        var coins = UiKit.Node(panel, "Coins").Place(new Vector2(0, 1), new Vector2(24, -24), new Vector2(160, 44));
+        var coins = UiKit.Node(panel, "Coins").Place(new Vector2(0, 1), new Vector2(28, -62), new Vector2(160, 44));
         UiKit.Picture(coins.Transform, "CoinIcon", "Ui/Coin", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
         popup.numCoinsText = UiKit.Text(coins.Transform, "Balance", "0", 28, new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(110, 40), UiKit.Ink, TextAlign.Left);
         var buy = UiKit.Button(panel, "BuyButton", "", Bottom, new Vector2(0, 40), new Vector2(280, 90), popup.OnBuyButtonPressed);
@@ -305,7 +306,7 @@ public static class PopupTemplates
         popup.scoreGoalOnlyItemText = area.scoreOnlyText;
         CloseButton(panel, popup.OnCloseButtonPressed);
         popup.playButton = UiKit.Button(panel, "PlayButton", "Play", Bottom, new Vector2(0, 40), new Vector2(260, 96), popup.OnPlayButtonPressed, fontSize: 42).GameObject;
-        popup.playButtonPositionScore = new Vector2(0, 30);
+        popup.playButtonPositionScore = new Vector2(0, 42);
         popup.playButtonPositionNoScore = new Vector2(0, 60);
         var transition = o.AddComponent<SceneTransition>();
         transition.scene = GameSceneBuilder.SceneName;

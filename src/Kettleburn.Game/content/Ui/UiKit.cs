@@ -58,7 +58,7 @@ public static class UiKit
     {
         var image = Picture(parent, name, sprite, anchor, position, size);
         image.Type = ImageType.Sliced;
-        image.SliceBorder = 40;
+        image.SliceBorder = UiArt.PanelSliceMargin;
         image.RaycastTarget = true; // a panel keeps presses from what lies beneath
         return image;
     }
