@@ -230,29 +230,18 @@ public class PopupLayoutTests
     [MemberData(nameof(Popups))]
     public void No_two_buttons_of_a_popup_overlap(string popup)
     {
-        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
-        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
-        var obj = b.World.Instantiate(b.World.Templates.Get(popup), b.Harness.Scene.canvas);
+        var obj = Open(popup);
         var buttons = obj.GetComponentsInChildren<AnimatedButton>().Select(x => (x.Name, rect: x.GetComponent<RectTransform>()!.Rect)).ToList();
         for (var i = 0; i < buttons.Count; i++)
             for (var j = i + 1; j < buttons.Count; j++)
-            {
-                var (a, c) = (buttons[i].rect, buttons[j].rect);
-                var overlap = a.X < c.XMax && c.X < a.XMax && a.Y < c.YMax && c.Y < a.YMax;
-                Assert.False(overlap, $"{buttons[i].Name} overlaps {buttons[j].Name}");
-            }
+                Assert.False(Overlap(buttons[i].rect, buttons[j].rect), $"{buttons[i].Name} overlaps {buttons[j].Name}");
     }
-}
 
-public class PopupTitleTests
-{
     [Theory]
-    [MemberData(nameof(PopupLayoutTests.Popups), MemberType = typeof(PopupLayoutTests))]
+    [MemberData(nameof(Popups))]
     public void Nothing_on_a_popups_panel_lies_under_its_title_ribbon(string popup)
     {
-        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
-        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
-        var obj = b.World.Instantiate(b.World.Templates.Get(popup), b.Harness.Scene.canvas);
+        var obj = Open(popup);
         var panel = obj.Transform.Find("Panel")!;
         var whole = panel.Find("Ribbon")!.GameObject.Rect().Rect;
         // Its round ends, half its height wide each, leave their corners free: only the straight middle counts.
@@ -262,21 +251,15 @@ public class PopupTitleTests
             foreach (var shown in part.GameObject.GetComponentsInChildren<Component>().Where(c => c is Image or Label))
             {
                 var r = shown.GameObject.Rect().Rect;
-                var overlap = r.X < ribbon.XMax && ribbon.X < r.XMax && r.Y < ribbon.YMax && ribbon.Y < r.YMax;
-                Assert.False(overlap, $"{shown.GameObject.Name} at {r} lies under the title ribbon at {ribbon}");
+                Assert.False(Overlap(r, ribbon), $"{shown.GameObject.Name} at {r} lies under the title ribbon at {ribbon}");
             }
     }
-}
 
-public class PopupTextTests
-{
     [Theory]
-    [MemberData(nameof(PopupLayoutTests.Popups), MemberType = typeof(PopupLayoutTests))]
+    [MemberData(nameof(Popups))]
     public void No_text_of_a_popup_lies_under_one_of_its_buttons(string popup)
     {
-        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
-        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
-        var obj = b.World.Instantiate(b.World.Templates.Get(popup), b.Harness.Scene.canvas);
+        var obj = Open(popup);
         var buttons = obj.GetComponentsInChildren<AnimatedButton>(includeInactive: true);
         // A caption belongs to its button; the title's box spans the ribbon, whose end the close button caps.
         var labels = obj.GetComponentsInChildren<Label>(includeInactive: true)
@@ -285,10 +268,19 @@ public class PopupTextTests
             foreach (var button in buttons)
             {
                 var (a, c) = (label.Rect().Rect, button.Rect().Rect);
-                var overlap = a.X < c.XMax && c.X < a.XMax && a.Y < c.YMax && c.Y < a.YMax;
-                Assert.False(overlap, $"the text {label.GameObject.Name} (\"{label.Text}\") at {a} lies under {button.Name} at {c}");
+                Assert.False(Overlap(a, c), $"the text {label.GameObject.Name} (\"{label.Text}\") at {a} lies under {button.Name} at {c}");
             }
     }
+
+    /// <summary>A popup made from its template in the game scene's popup layer.</summary>
+    private static GameObject Open(string popup)
+    {
+        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        return b.World.Instantiate(b.World.Templates.Get(popup), b.Harness.Scene.canvas);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.Intersect(b) is not null;
 }
 
 public class CanvasScalingTests
