@@ -201,6 +201,7 @@ public partial class GameBoard : Component
                     bg.Transform.Position = centre;
                 }
             }
+        fxPool.lineArea = new Rect(tilePositions[0].X - tileW / 2, tilePositions[^1].Y - tileH / 2, tileW * level.width, tileH * level.height);
 
         for (var i = 0; i < cellCount; i++)
         {

@@ -79,6 +79,9 @@ public class FxPool : Component
     public ObjectPool marshmallowExplosion = null!, chocolateExplosion = null!, collectableExplosion = null!;
     public ObjectPool complimentTextPool = null!;
 
+    /// <summary>The board's cells, set when the board is built: a striped line's beam is cut to it, so it stops at the board's edge.</summary>
+    public Rect? lineArea;
+
     public List<ObjectPool> candyExplosions = new();
     public List<ObjectPool?> elementExplosions = new();
     public List<ObjectPool?> specialBlockExplosions = new();
@@ -109,6 +112,8 @@ public class FxPool : Component
         if (pool is null) return null;
         var effect = pool.GetObject();
         effect.Transform.Position = position;
+        if (pool == horizontalStripedCandyExplosion || pool == verticalStripedCandyExplosion)
+            foreach (var sprite in effect.GetComponentsInChildren<SpriteRenderer>()) sprite.Clip = lineArea;
         foreach (var particles in effect.GetComponentsInChildren<ParticleEffect>()) particles.Play();
         return effect;
     }

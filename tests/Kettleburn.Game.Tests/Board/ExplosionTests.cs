@@ -1,3 +1,4 @@
+using Kettleburn.Engine;
 using Kettleburn.Game.Common;
 
 namespace Kettleburn.Game.Tests.Board;
@@ -104,6 +105,37 @@ public class ExplosionTests
         Assert.Equal(1, Active(board.fxPool.GetSpecialBlockExplosion(block.type)));
         Assert.Equal(1, b.Played(block is Chocolate ? "Chocolate" : "Marshmallow"));
         Assert.Equal(block is Chocolate, board.explodedChocolate);
+    }
+
+    [Fact]
+    public void StripedBeamsShowOnTheBoardOnlyAndSpanItsWholeLine()
+    {
+        // A stripe in the corner of a small board sets off a crossing stripe: a row's beam and a column's.
+        var b = BoardFixture.Start(["R-G.P|B.", "B.Y.O.G.", "G.O.Y.R."]);
+        var board = b.Board;
+        board.ExplodeTile(board.GetTile(0, 0), false);
+
+        var (w, h) = (board.tileW, board.tileH);
+        var first = board.tilePositions[0];
+        var last = board.tilePositions[^1];
+        var cells = new Rect(first.X - w / 2, last.Y - h / 2, w * board.level.width, h * board.level.height);
+        foreach (var pool in new[] { board.fxPool.horizontalStripedCandyExplosion, board.fxPool.verticalStripedCandyExplosion })
+        {
+            var beams = pool.Transform.Children.Where(c => c.GameObject.ActiveSelf)
+                .SelectMany(c => c.GameObject.GetComponentsInChildren<SpriteRenderer>()).ToList();
+            Assert.NotEmpty(beams);
+            foreach (var beam in beams)
+            {
+                var shown = Assert.IsType<Rect>(beam.VisibleBounds);
+                Assert.True(shown.X >= cells.X - 1e-4f && shown.XMax <= cells.XMax + 1e-4f
+                            && shown.Y >= cells.Y - 1e-4f && shown.YMax <= cells.YMax + 1e-4f,
+                    $"a beam shows at {shown}, the board is {cells}");
+            }
+            // Each line still lights from one edge of the board to the other.
+            var horizontal = pool == board.fxPool.horizontalStripedCandyExplosion;
+            Assert.Equal(horizontal ? cells.X : cells.Y, beams.Min(r => horizontal ? r.VisibleBounds!.Value.X : r.VisibleBounds!.Value.Y), 4);
+            Assert.Equal(horizontal ? cells.XMax : cells.YMax, beams.Max(r => horizontal ? r.VisibleBounds!.Value.XMax : r.VisibleBounds!.Value.YMax), 4);
+        }
     }
 
     private static int Active(Kettleburn.Core.ObjectPool? pool) => pool!.Transform.Children.Count(c => c.GameObject.ActiveSelf);
