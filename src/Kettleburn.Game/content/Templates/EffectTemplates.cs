@@ -47,9 +47,15 @@ public static class EffectTemplates
         foreach (var color in Enum.GetValues<CandyColor>())
         {
             var tint = CandyTint(color);
-            library.Register(CandyExplosion(color), o => Effect(o, 1f,
-                Burst("Fx/Particle", 14, tint, speed: (1.5f, 4f), life: (0.35f, 0.7f)),
-                Burst("Fx/Shard", 5, tint, speed: (2f, 4.5f), life: (0.4f, 0.8f), size: (0.15f, 0.25f))));
+            // A pop of the candy's colour where it stood, and a few pieces that stay near their cell:
+            // a big match or a combo sets off dozens of these at once, and many small fast specks read as noise.
+            library.Register(CandyExplosion(color), o =>
+            {
+                Flash(o, "Fx/Glow", tint, 0.22f, 0.5f, 1.25f);
+                Effect(o, 1f,
+                    Burst("Fx/Particle", 6, tint, speed: (1.2f, 2.6f), life: (0.25f, 0.45f), size: (0.22f, 0.34f)),
+                    Burst("Fx/Shard", 6, tint, speed: (1.6f, 3.2f), life: (0.35f, 0.6f), size: (0.2f, 0.3f)) with { EndSizeFactor = 0.5f });
+            });
         }
         library.Register(HorizontalStripedCandyExplosion, o => Beam(o, 0f));
         library.Register(VerticalStripedCandyExplosion, o => Beam(o, 90f));
