@@ -102,10 +102,18 @@ public static class TileAnimation
             (0.07f, Squash(1.14f, 0.84f)),
             (0.16f, Squash(0.96f, 1.05f)),
             (0.24f, Pose.Identity)), "Falling");
+        // A swell with a wiggle, then a rest: a plain 12% breath on three tiles went unnoticed on a full board.
         c.Add(AnimationState.Keyframes("SuggestedMatch", true, null, Ease.InOutSine,
-            (0f, Pose.Identity), (0.4f, Pose.Scaled(1.12f)), (0.8f, Pose.Identity)), "SuggestedMatch");
+            (0f, Pose.Identity),
+            (0.12f, Wiggle(1.14f, 9)),
+            (0.26f, Wiggle(1.2f, -9)),
+            (0.4f, Wiggle(1.14f, 6)),
+            (0.55f, Pose.Identity),
+            (0.8f, Pose.Identity)), "SuggestedMatch");
         return c;
     }
+
+    private static Pose Wiggle(float scale, float degrees) => Pose.Scaled(scale) with { Rotation = degrees };
 
     private static Pose Squash(float sx, float sy) =>
         new(new Vector2(sx, sy), 0, new Vector2(0, -(1 - sy) / 2), 1);
