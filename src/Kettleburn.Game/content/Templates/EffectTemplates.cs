@@ -61,7 +61,8 @@ public static class EffectTemplates
         library.Register(VerticalStripedCandyExplosion, o => Beam(o, 90f));
         library.Register(WrappedCandyExplosion, o =>
         {
-            Flash(o, "Fx/Ring", Color.FromHex("#ffe08a"), 0.45f, 0.4f, 3.2f);
+            // Warm gold, not cream: the pale ring all but vanished on the light board.
+            Flash(o, "Fx/Ring", Color.FromHex("#ffb43a"), 0.45f, 0.4f, 3.2f);
             Effect(o, 1f, Burst("Fx/Spark", 16, "#ffd06a", speed: (3f, 6f), life: (0.3f, 0.6f), gravity: 0));
         });
         library.Register(ColorBombExplosion, o =>
