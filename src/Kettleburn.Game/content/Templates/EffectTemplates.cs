@@ -43,7 +43,9 @@ public static class EffectTemplates
 
     public static void Register(TemplateLibrary library)
     {
-        library.Register(SpawnParticles, o => Effect(o, 0.8f, Burst("Fx/Star", 8, "#fff3a8", speed: (0.8f, 2f), life: (0.3f, 0.6f), gravity: 0)));
+        // Gold and a little larger: pale stars around a new special candy were lost on the light board.
+        library.Register(SpawnParticles, o => Effect(o, 0.8f,
+            Burst("Fx/Star", 10, "#ffcf3a", speed: (1f, 2.4f), life: (0.35f, 0.65f), gravity: 0, size: (0.2f, 0.32f))));
         foreach (var color in Enum.GetValues<CandyColor>())
         {
             var tint = CandyTint(color);
