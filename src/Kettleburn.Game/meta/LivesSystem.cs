@@ -127,7 +127,8 @@ public sealed class LivesSystem : Component
     {
         if (!runningCountdown) return;
         accTime += World.Time.DeltaTime;
-        if (accTime >= 1.0f)
+        // Sixty frames of 1/60 s add up to just under 1 in float: a plain >= made every second last 61 frames.
+        if (EngineClock.Reached(accTime, 1.0))
         {
             accTime = 0;
             timeSpan -= TimeSpan.FromSeconds(1);

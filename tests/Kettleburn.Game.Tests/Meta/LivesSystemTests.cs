@@ -60,6 +60,23 @@ public class LivesSystemTests
         Assert.Equal(1800, system.timeSpan.TotalSeconds, 0);
     }
 
+    // Frames of 1/60 s summed in float fall just short of a second: the countdown must still tick on the 60th.
+    [Theory]
+    [InlineData(60, 1740)]
+    [InlineData(600, 1200)]
+    public void The_countdown_keeps_time_with_the_engine_clock(double seconds, int left)
+    {
+        var (host, system, _) = Root(5, null);
+        var now = Start;
+        host.World.Time.UtcNow = () => now;
+        system.RemoveLife();
+        host.RunSeconds(seconds);
+        Assert.Equal(left, system.timeSpan.TotalSeconds);
+        // The due moment kept for a closed game follows the same count.
+        var due = DateTime.FromBinary(long.Parse(host.World.Preferences.GetString("next_life_time")));
+        Assert.Equal(now.LocalDateTime.AddSeconds(left), due);
+    }
+
     [Fact]
     public void Lives_never_go_below_zero_and_a_damaged_due_moment_is_ignored()
     {
