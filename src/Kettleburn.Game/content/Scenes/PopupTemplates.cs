@@ -33,7 +33,7 @@ public static class PopupTemplates
         library.Register(AlertPopup.TemplateName, BuildAlertPopup);
         library.Register(BuyBoostersPopup.TemplateName, BuildBoosterStore);
         library.Register(BuyCoinsPopup.TemplateName, o => BuildStandIn<BuyCoinsPopup>(o, "Coin store",
-            "The coin store is on its way. Coins come from winning levels for now."));
+            "The coin store is on its way. Until it opens, the coins you have are all there are."));
         library.Register(BuyLivesPopup.TemplateName, o => BuildStandIn<BuyLivesPopup>(o, "Lives store",
             "The lives store is on its way. Lives come back one every half hour."));
         library.Register(StartGamePopup.TemplateName, o => BuildStartPopup(o, goal));
