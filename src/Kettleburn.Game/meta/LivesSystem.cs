@@ -56,7 +56,9 @@ public sealed class LivesSystem : Component
         var now = Now;
         if (due > now)
         {
-            StartCountdown((int)(due - now).TotalSeconds);
+            // A due moment is never set more than one period ahead; one further off was stored while the
+            // clock ran fast, and waiting for it would keep the player from playing for as long as it was off.
+            StartCountdown((int)Math.Min((due - now).TotalSeconds, period));
             return;
         }
         var elapsed = (long)(now - due).TotalSeconds;

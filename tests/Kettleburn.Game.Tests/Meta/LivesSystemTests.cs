@@ -29,6 +29,9 @@ public class LivesSystemTests
     [InlineData(3, -100, 4, true, new[] { "update 1700 4", "finish 4" })]
     [InlineData(3, 600, 3, true, new[] { "update 600 3" })]
     [InlineData(5, -100000, 5, false, new string[0])]
+    [InlineData(3, 1800, 3, true, new[] { "update 1800 3" })]
+    [InlineData(3, 86400, 3, true, new[] { "update 1800 3" })]  // stored while the clock ran a day fast
+    [InlineData(0, 315360000, 0, true, new[] { "update 1800 0" })]  // ten years fast
     public void Lives_that_came_due_while_closed_are_restored_at_start(int lives, int due, int expectedLives, bool counting, string[] expectedCalls)
     {
         var (host, system, calls) = Root(lives, due);
