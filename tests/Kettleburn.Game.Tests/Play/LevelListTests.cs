@@ -35,8 +35,9 @@ public class LevelListTests
         host.Step();
         var lives = host.World.Find("Lives")!.GetComponent<Label>()!;
         Assert.Equal("0  01:30", lives.Text);
-        Assert.True(host.RunUntil(() => lives.Text == "0  01:00", 31), lives.Text);
-        Assert.True(host.RunUntil(() => lives.Text.StartsWith('1'), 62), lives.Text);
+        host.RunSeconds(30);
+        Assert.Equal("0  01:00", lives.Text);
+        host.RunSeconds(60);
         Assert.Equal("1  01:30", lives.Text); // the next one is already on its way
         scene.OnLevelButtonPressed(1);
         host.RunFrames(2);
