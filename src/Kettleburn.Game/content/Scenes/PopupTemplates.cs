@@ -225,7 +225,7 @@ public static class PopupTemplates
         transition.scene = LevelMapScene;
         CloseButton(panel, popup.OnCloseButtonPressed);
         UiKit.Picture(panel, "Heart", "Ui/Heart", Top, new Vector2(0, -70), new Vector2(90, 90));
-        Body(panel, "Text", "You will lose a life.", -170, 30);
+        popup.text = Body(panel, "Text", ExitGamePopup.LifeLostText, -170, 30);
         UiKit.Button(panel, "ResumeButton", "Keep playing", Bottom, new Vector2(0, 130), new Vector2(300, 84), popup.OnResumeButtonPressed);
         UiKit.Button(panel, "ExitButton", "Leave", Bottom, new Vector2(0, 36), new Vector2(240, 76), popup.OnExitButtonPressed, "Ui/ButtonRed", 30);
     }
