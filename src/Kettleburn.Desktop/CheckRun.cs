@@ -101,7 +101,7 @@ internal sealed class CheckRun
 
     private void TapControl(ScriptStep.Tap t)
     {
-        var target = world.Find(t.Control)?.GetComponent<Kettleburn.Engine.UI.RectTransform>();
+        var target = PressableControl(t.Control);
         if (target is null)
         {
             // Popups take a frame to appear; give the control a moment before calling the script wrong.
@@ -117,6 +117,22 @@ internal sealed class CheckRun
             current = null;
         }
         dragFrame++;
+    }
+
+    /// <summary>
+    /// The topmost control of that name that takes presses: a popup shrinking away still shows its buttons
+    /// (the settings popup's ExitButton as the exit popup opens), and a tap aimed at one of those landed on
+    /// whatever lay under its shrinking picture.
+    /// </summary>
+    private Kettleburn.Engine.UI.RectTransform? PressableControl(string name) =>
+        world.FindObjectsOfType<Kettleburn.Engine.UI.RectTransform>()
+            .LastOrDefault(r => r.GameObject.Name == name && !r.GameObject.DestroyPending && TakesPresses(r.Transform));
+
+    private static bool TakesPresses(Kettleburn.Engine.Transform transform)
+    {
+        for (var t = transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Kettleburn.Engine.UI.CanvasGroup>() is { BlocksRaycasts: false }) return false;
+        return true;
     }
 
     /// <summary>The next frame is saved the moment it is drawn, before it goes to the screen.</summary>

@@ -47,13 +47,14 @@ public static class Program
         backend.Prepare(world, content.SoundNames);
         var check = options.IsCheck ? new CheckRun(options, backend, world, scene) : null;
         var stats = new FrameStats();
+        var clock = new FrameClock(world);
 
         var previous = Stopwatch.GetTimestamp();
         while (!backend.CloseRequested && !world.Application.QuitRequested)
         {
             check?.BeforeFrame();
             var start = Stopwatch.GetTimestamp();
-            world.Step(RaylibBackend.FrameTime);
+            world.Step(clock.Next(RaylibBackend.FrameTime));
             // The frame that saves the picture is not a frame of play.
             if (check is { Finished: true }) break;
             var work = Stopwatch.GetElapsedTime(start, backend.Drawing.LastSubmitTimestamp).TotalMilliseconds;

@@ -94,8 +94,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Seconds the last frame took, capped so a stall (a dragged window) does not jump the game.</summary>
-    public static float FrameTime => MathF.Min(Raylib.GetFrameTime(), 0.1f);
+    /// <summary>Seconds the last frame took.</summary>
+    public static float FrameTime => Raylib.GetFrameTime();
 
     /// <summary>
     /// Makes the pictures of the scene, its pooled objects included, before its first frame, then starts making every other

@@ -50,6 +50,16 @@ public sealed class CheckModeTests : IDisposable
         Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
     }
 
+    // Each popup opens while the one before still shrinks away with a button of the same name.
+    [WindowFact]
+    public void A_tap_goes_to_the_control_that_takes_presses_not_to_one_of_a_popup_going_away()
+    {
+        var (report, picture) = Check("--level-list --seconds 1.5 --moves \"tap Level1;tap PlayButton;wait 1.2;tap SettingsButton;wait 0.1;tap ExitButton;wait 0.1;tap ExitButton\"");
+        using var _ = picture;
+        Assert.Equal(0, report.GetProperty("tiles").GetArrayLength()); // back on the level list
+        Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
+    }
+
     [WindowFact]
     public void Scripted_moves_play_and_the_run_still_ends_with_a_picture()
     {

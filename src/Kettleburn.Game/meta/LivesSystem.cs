@@ -56,7 +56,9 @@ public sealed class LivesSystem : Component
         var now = Now;
         if (due > now)
         {
-            StartCountdown((int)(due - now).TotalSeconds);
+            // A due moment is never set more than one period ahead; one further off was stored while the
+            // clock ran fast, and waiting for it would keep the player from playing for as long as it was off.
+            StartCountdown((int)Math.Min((due - now).TotalSeconds, period));
             return;
         }
         var elapsed = (long)(now - due).TotalSeconds;
@@ -127,7 +129,8 @@ public sealed class LivesSystem : Component
     {
         if (!runningCountdown) return;
         accTime += World.Time.DeltaTime;
-        if (accTime >= 1.0f)
+        // Sixty frames of 1/60 s add up to just under 1 in float: a plain >= made every second last 61 frames.
+        if (EngineClock.Reached(accTime, 1.0))
         {
             accTime = 0;
             timeSpan -= TimeSpan.FromSeconds(1);

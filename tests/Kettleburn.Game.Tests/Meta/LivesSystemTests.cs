@@ -29,6 +29,9 @@ public class LivesSystemTests
     [InlineData(3, -100, 4, true, new[] { "update 1700 4", "finish 4" })]
     [InlineData(3, 600, 3, true, new[] { "update 600 3" })]
     [InlineData(5, -100000, 5, false, new string[0])]
+    [InlineData(3, 1800, 3, true, new[] { "update 1800 3" })]
+    [InlineData(3, 86400, 3, true, new[] { "update 1800 3" })]  // stored while the clock ran a day fast
+    [InlineData(0, 315360000, 0, true, new[] { "update 1800 0" })]  // ten years fast
     public void Lives_that_came_due_while_closed_are_restored_at_start(int lives, int due, int expectedLives, bool counting, string[] expectedCalls)
     {
         var (host, system, calls) = Root(lives, due);
@@ -58,6 +61,23 @@ public class LivesSystemTests
         Assert.True(host.RunUntil(() => host.World.Preferences.GetInt("num_lives") == 4, 3));
         Assert.True(system.runningCountdown);
         Assert.Equal(1800, system.timeSpan.TotalSeconds, 0);
+    }
+
+    // Frames of 1/60 s summed in float fall just short of a second: the countdown must still tick on the 60th.
+    [Theory]
+    [InlineData(60, 1740)]
+    [InlineData(600, 1200)]
+    public void The_countdown_keeps_time_with_the_engine_clock(double seconds, int left)
+    {
+        var (host, system, _) = Root(5, null);
+        var now = Start;
+        host.World.Time.UtcNow = () => now;
+        system.RemoveLife();
+        host.RunSeconds(seconds);
+        Assert.Equal(left, system.timeSpan.TotalSeconds);
+        // The due moment kept for a closed game follows the same count.
+        var due = DateTime.FromBinary(long.Parse(host.World.Preferences.GetString("next_life_time")));
+        Assert.Equal(now.LocalDateTime.AddSeconds(left), due);
     }
 
     [Fact]

@@ -23,6 +23,37 @@ public class LevelListTests
     }
 
     [Fact]
+    public void The_headers_lives_follow_the_countdown_so_a_player_out_of_lives_sees_when_one_comes_back()
+    {
+        var host = new HeadlessHost();
+        host.World.Preferences.SetInt("num_lives", 1);
+        var scene = LevelListBuilder.Build(host.World);
+        host.Step();
+        var root = Kettleburn.Game.Common.PuzzleMatchManager.instance!;
+        root.gameConfig.timeToNextLife = 90;
+        root.livesSystem.RemoveLife(); // the last life, lost as closing the game in mid-level takes it
+        host.Step();
+        var lives = host.World.Find("Lives")!.GetComponent<Label>()!;
+        Assert.Equal("0  01:30", lives.Text);
+        host.RunSeconds(30);
+        Assert.Equal("0  01:00", lives.Text);
+        host.RunSeconds(60);
+        Assert.Equal("1  01:30", lives.Text); // the next one is already on its way
+        scene.OnLevelButtonPressed(1);
+        host.RunFrames(2);
+        Assert.NotNull(scene.TopPopup<StartGamePopup>());
+    }
+
+    [Fact]
+    public void The_headers_lives_show_no_time_at_the_maximum()
+    {
+        var host = new HeadlessHost();
+        LevelListBuilder.Build(host.World);
+        host.Step();
+        Assert.Equal("5", host.World.Find("Lives")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
     public void The_headers_heart_and_coin_sit_on_its_cream_not_on_its_frame()
     {
         var host = new HeadlessHost();

@@ -113,16 +113,8 @@ public class LeavingDuringTheAwardTests
     [InlineData(true)]
     public void A_won_level_left_or_closed_while_its_moves_are_awarded_keeps_its_stars_and_score(bool closeTheGame)
     {
-        const string goal = """{"$type": "Kettleburn.Game.Common.ReachScoreGoal", "score": 1}""";
-        var text = BoardFixture.Level(["R.R.G.B.Y.", "B.G.R.Y.O.", "G.Y.B.O.P.", "O.B.Y.P.G."], limit: 6, goals: goal)
-            .Replace("\"collectableChance\"", "\"awardSpecialCandies\": true, \"awardedSpecialCandyType\": \"Striped\", \"collectableChance\"")
-            .Replace("\"score1\": 100", "\"score1\": 50");
-        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true, prefsSetup: p => p.SetInt("num_lives", 5));
+        var b = WonAndAwarding();
         var scene = b.Harness.Scene;
-        Assert.True(b.Move(2, 1, 2, 0));
-        Assert.True(b.Board.CurrentlyAwarding);
-        Assert.True(b.Host.RunUntil(() => !scene.HasOpenPopup, 3)); // the award notice has gone
-        Assert.True(b.Board.CurrentlyAwarding); // the moves are still being turned into candies
         var score = b.Board.gameState.score;
 
         if (closeTheGame) b.World.Application.Quit();
@@ -140,5 +132,43 @@ public class LeavingDuringTheAwardTests
         Assert.True(prefs.GetInt("level_score_1") >= score);
         Assert.Equal(2, prefs.GetInt("next_level"));
         Assert.Equal(5, prefs.GetInt("num_lives"));
+    }
+
+    /// <summary>A level won by its first move, whose five moves left are being turned into candies.</summary>
+    internal static HeadlessBoard WonAndAwarding()
+    {
+        const string goal = """{"$type": "Kettleburn.Game.Common.ReachScoreGoal", "score": 1}""";
+        var text = BoardFixture.Level(["R.R.G.B.Y.", "B.G.R.Y.O.", "G.Y.B.O.P.", "O.B.Y.P.G."], limit: 6, goals: goal)
+            .Replace("\"collectableChance\"", "\"awardSpecialCandies\": true, \"awardedSpecialCandyType\": \"Striped\", \"collectableChance\"")
+            .Replace("\"score1\": 100", "\"score1\": 50");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true, prefsSetup: p => p.SetInt("num_lives", 5));
+        Assert.True(b.Move(2, 1, 2, 0));
+        Assert.True(b.Board.CurrentlyAwarding);
+        Assert.True(b.Host.RunUntil(() => !b.Harness.Scene.HasOpenPopup, 3)); // the award notice has gone
+        Assert.True(b.Board.CurrentlyAwarding); // the moves are still being turned into candies
+        return b;
+    }
+}
+
+public class ExitWarningTests
+{
+    [Theory]
+    [InlineData(false, ExitGamePopup.LifeLostText)]
+    [InlineData(true, ExitGamePopup.NoLifeLostText)]  // won, its moves still being awarded
+    public void The_exit_popup_warns_of_a_lost_life_only_when_leaving_costs_one(bool won, string said)
+    {
+        var b = won ? LeavingDuringTheAwardTests.WonAndAwarding()
+            : HeadlessBoard.Start(() => BoardHarness.ReadLevel(BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], limit: 5,
+                    goals: """{"$type": "Kettleburn.Game.Common.ReachScoreGoal", "score": 1000}"""), "level"),
+                withHud: true, prefsSetup: p => p.SetInt("num_lives", 5));
+        var scene = b.Harness.Scene;
+        scene.OnPauseButtonPressed();
+        b.Host.RunFrames(2);
+        scene.TopPopup<InGameSettingsPopup>()!.OnExitButtonPressed();
+        b.Host.RunFrames(2);
+        var exit = scene.TopPopup<ExitGamePopup>()!;
+        Assert.Equal(said, exit.text!.Text);
+        exit.OnExitButtonPressed();
+        Assert.Equal(won ? 5 : 4, b.World.Preferences.GetInt("num_lives"));
     }
 }

@@ -4,6 +4,7 @@ using Kettleburn.Engine;
 using Kettleburn.Engine.UI;
 using Kettleburn.Game.Common;
 using Kettleburn.Game.Scenes;
+using Kettleburn.Game.UI;
 
 namespace Kettleburn.Game.Content;
 
@@ -41,8 +42,9 @@ public static class LevelListBuilder
         var prefs = world.Preferences;
         // The lives and coins row keeps inside the panel's frame, on its cream.
         UiKit.Picture(header, "Heart", "Ui/Heart", new Vector2(0, 0), new Vector2(30, 22), new Vector2(40, 40));
-        UiKit.Text(header, "Lives", prefs.GetInt("num_lives").ToString(CultureInfo.InvariantCulture), 28, new Vector2(0, 0),
-            new Vector2(78, 22), new Vector2(80, 40), UiKit.Ink, TextAlign.Left);
+        var lives = UiKit.Text(header, "Lives", prefs.GetInt("num_lives").ToString(CultureInfo.InvariantCulture), 28, new Vector2(0, 0),
+            new Vector2(78, 22), new Vector2(200, 40), UiKit.Ink, TextAlign.Left);
+        lives.GameObject.AddComponent<LivesLabel>(l => l.label = lives);
         UiKit.Picture(header, "Coin", "Ui/Coin", new Vector2(1, 0), new Vector2(-150, 22), new Vector2(40, 40));
         UiKit.Text(header, "Coins", prefs.GetInt("num_coins").ToString("N0", CultureInfo.InvariantCulture), 28, new Vector2(1, 0),
             new Vector2(-32, 22), new Vector2(112, 40), UiKit.Ink, TextAlign.Right);

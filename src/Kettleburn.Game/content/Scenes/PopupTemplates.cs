@@ -33,7 +33,7 @@ public static class PopupTemplates
         library.Register(AlertPopup.TemplateName, BuildAlertPopup);
         library.Register(BuyBoostersPopup.TemplateName, BuildBoosterStore);
         library.Register(BuyCoinsPopup.TemplateName, o => BuildStandIn<BuyCoinsPopup>(o, "Coin store",
-            "The coin store is on its way. Coins come from winning levels for now."));
+            "The coin store is on its way. Until it opens, the coins you have are all there are."));
         library.Register(BuyLivesPopup.TemplateName, o => BuildStandIn<BuyLivesPopup>(o, "Lives store",
             "The lives store is on its way. Lives come back one every half hour."));
         library.Register(StartGamePopup.TemplateName, o => BuildStartPopup(o, goal));
@@ -225,7 +225,7 @@ public static class PopupTemplates
         transition.scene = LevelMapScene;
         CloseButton(panel, popup.OnCloseButtonPressed);
         UiKit.Picture(panel, "Heart", "Ui/Heart", Top, new Vector2(0, -70), new Vector2(90, 90));
-        Body(panel, "Text", "You will lose a life.", -170, 30);
+        popup.text = Body(panel, "Text", ExitGamePopup.LifeLostText, -170, 30);
         UiKit.Button(panel, "ResumeButton", "Keep playing", Bottom, new Vector2(0, 130), new Vector2(300, 84), popup.OnResumeButtonPressed);
         UiKit.Button(panel, "ExitButton", "Leave", Bottom, new Vector2(0, 36), new Vector2(240, 76), popup.OnExitButtonPressed, "Ui/ButtonRed", 30);
     }

@@ -280,6 +280,17 @@ public class InGameSettingsPopup : Popup
 public class ExitGamePopup : Popup
 {
     public const string TemplateName = "Popups/ExitGamePopup";
+    public const string LifeLostText = "You will lose a life.";
+    public const string NoLifeLostText = "Leaving costs no life.";
+
+    public Label? text;
+
+    protected override void Start()
+    {
+        base.Start();
+        // A level already won (its moves still being awarded) or never loaded costs nothing to leave.
+        if (text is not null) text.Text = parentScene is GameScene { LifeAtStake: false } ? NoLifeLostText : LifeLostText;
+    }
 
     public void OnExitButtonPressed()
     {
