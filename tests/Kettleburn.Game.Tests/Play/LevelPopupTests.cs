@@ -305,27 +305,13 @@ public class CanvasScalingTests
     }
 
     [Theory]
-    [InlineData(300, 900)]    // a tall, narrow window
+    [InlineData(300, 900)]    // a tall, narrow window: the layout takes its width
     [InlineData(270, 960)]
     [InlineData(540, 1200)]
-    public void A_window_narrower_than_the_layout_keeps_every_control_layer_within_its_width(int width, int height)
-    {
-        var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
-        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
-        (b.Host.Backend.ScreenWidth, b.Host.Backend.ScreenHeight) = (width, height);
-        b.Host.Step();
-        foreach (var name in new[] { "GameUICanvas", "Canvas" })
-        {
-            var canvas = b.World.Find(name)!.GetComponent<Canvas>()!;
-            Assert.Equal(width, canvas.ReferenceResolution.X * canvas.ScaleFactor, 2);
-        }
-    }
-
-    [Theory]
-    [InlineData(640, 360)]    // a short landscape window
+    [InlineData(640, 360)]    // a short landscape window: the layout takes its height
     [InlineData(800, 600)]
     [InlineData(1280, 600)]
-    public void A_window_wider_than_the_layout_keeps_every_control_layer_within_its_height(int width, int height)
+    public void A_window_of_another_shape_than_the_layout_keeps_every_control_layer_on_screen(int width, int height)
     {
         var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
         var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
@@ -334,7 +320,8 @@ public class CanvasScalingTests
         foreach (var name in new[] { "GameUICanvas", "Canvas" })
         {
             var canvas = b.World.Find(name)!.GetComponent<Canvas>()!;
-            Assert.Equal(height, canvas.ReferenceResolution.Y * canvas.ScaleFactor, 2);
+            var fit = MathF.Min(width / canvas.ReferenceResolution.X, height / canvas.ReferenceResolution.Y);
+            Assert.Equal(fit, canvas.ScaleFactor, 4);
         }
     }
 }
