@@ -223,7 +223,8 @@ namespace Kettleburn.Game.UI
         {
             SetFill(0);
             (star1, star2, star3) = (score1, score2, score3);
-            UpdateProgressBar(0);
+            // Setting up earns nothing: a star the opening score reaches pops, and sounds, once that score is shown.
+            PlaceMarkers();
             star1Achieved = star2Achieved = star3Achieved = false;
             foreach (var star in new[] { star1Image, star2Image, star3Image }) star?.ShowOff();
         }
@@ -234,6 +235,11 @@ namespace Kettleburn.Game.UI
             Reach(score, star1, ref star1Achieved, star1Image);
             Reach(score, star2, ref star2Achieved, star2Image);
             Reach(score, star3, ref star3Achieved, star3Image);
+            PlaceMarkers();
+        }
+
+        private void PlaceMarkers()
+        {
             PlaceMarker(star1Image, star1);
             PlaceMarker(star2Image, star2);
             PlaceMarker(star3Image, star3);

@@ -246,6 +246,33 @@ public class LevelPlayTests
     }
 
     [Theory]
+    [InlineData(100, 0)]
+    [InlineData(0, 1)]
+    public void A_level_opens_sounding_only_the_stars_a_score_of_0_earns_each_once(int score1, int sounds)
+    {
+        var text = BoardFixture.Level(OneMatch, goals: ScoreGoal60).Replace("\"score1\": 100", $"\"score1\": {score1}");
+        var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        var bar = b.Harness.Ui.progressBar!;
+
+        Assert.Equal(sounds, b.Host.Backend.PlayedClips.Count(c => c == "StarProgressBar"));
+        Assert.Equal(sounds == 1, bar.star1Achieved);
+        Assert.Equal(sounds == 1 ? bar.star1Image!.onSprite : bar.star1Image!.offSprite, bar.star1Image.image!.Sprite);
+    }
+
+    [Fact]
+    public void Setting_the_bar_up_again_sounds_no_star_and_shows_all_three_off()
+    {
+        var b = Play(OneMatch);
+        var bar = b.Harness.Ui.progressBar!;
+        b.Host.Backend.PlayedClips.Clear();
+        bar.Fill(0, 0, 300);
+        Assert.DoesNotContain("StarProgressBar", b.Host.Backend.PlayedClips);
+        Assert.False(bar.star1Achieved || bar.star2Achieved || bar.star3Achieved);
+        bar.UpdateProgressBar(0);
+        Assert.Equal(2, b.Host.Backend.PlayedClips.Count(c => c == "StarProgressBar"));
+    }
+
+    [Theory]
     [InlineData("true, \"Bomb\": true, \"Switch\": true, \"ColorBomb\": true", new[] { "Booster0", "Booster1", "Booster2", "Booster3" })]
     [InlineData("false, \"Bomb\": true, \"Switch\": false, \"ColorBomb\": false", new[] { "Booster1" })]
     [InlineData("false, \"Bomb\": false, \"Switch\": false, \"ColorBomb\": false", new string[0])]
