@@ -76,6 +76,29 @@ public class ComboTests
         Assert.True(b.Board.inputLocked);
     }
 
+    // Each special candy taken alone sounds its own kind, then the combo sounds once more.
+    public static TheoryData<string, string[], int[], int, int, int> ComboSounds => new()
+    {
+        // name, board, move, "LineVerticalHorizontal", "CandyWrap", "ColorBomb"
+        { "two horizontal stripes", ["R-B-G.", "Y.O.P.", "G.Y.B."], [0, 0, 1, 0], 3, 0, 0 },
+        { "a horizontal and a vertical stripe", ["G.B.Y.O.", "B.O.P.Y.", "Y.R-G|B.", "O.Y.B.G."], [1, 2, 2, 2], 3, 0, 0 },
+        { "a wrapped candy and a stripe", ["G.B.Y.O.P.", "B.O.P.Y.G.", "Y.R@G-B.O.", "O.Y.B.G.Y.", "P.G.O.P.B."], [1, 2, 2, 2], 2, 1, 0 },
+        { "two wrapped candies", ["R@G@Y.O.P.", "B.O.P.Y.G.", "Y.O.G.B.O.", "O.Y.B.G.Y.", "P.G.O.P.B."], [1, 0, 0, 0], 0, 3, 0 },
+        { "a colour bomb and a plain candy", ["**R.G.", "B.R.Y.", "G.Y.B."], [0, 0, 1, 0], 0, 0, 3 },
+        { "two colour bombs over a stripe and a wrapped candy", ["****R-MM", "CHG@UUch", "B.wmY.O."], [0, 0, 1, 0], 1, 1, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ComboSounds))]
+    public void EachComboSoundsItsPiecesAndItselfOnce(string name, string[] rows, int[] move, int lines, int wraps, int bombs)
+    {
+        var b = Combo(rows, move[0], move[1], move[2], move[3]);
+        Assert.True(lines == b.Played("LineVerticalHorizontal"), name);
+        Assert.True(wraps == b.Played("CandyWrap"), name);
+        Assert.True(bombs == b.Played("ColorBomb"), name);
+        Assert.True(0 == b.Played("Error"), name);
+    }
+
     [Fact]
     public void CrossingStripesShowBothLineEffectsOnTheCrossingAndTakeItOnce()
     {
