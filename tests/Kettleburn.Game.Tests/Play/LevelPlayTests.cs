@@ -388,13 +388,14 @@ public class LevelPlayTests
         scene.ShowComplimentText(ComplimentType.Super);
         var shown = scene.canvas!.GameObject.GetComponentInChildren<ComplimentText>()!;
         Assert.Equal("Super!", shown.complimentLabel!.Text);
-        Assert.Contains("ComplimentText", b.Host.Backend.PlayedClips);
+        Assert.Single(b.Host.Backend.PlayedClips, c => c == "ComplimentText");
         b.Host.RunSeconds(1.3);
         Assert.False(shown.GameObject.ActiveSelf); // back in its pool
 
         scene.EndGame();
         scene.ShowComplimentText(ComplimentType.Good);
         Assert.Null(scene.canvas!.GameObject.GetComponentInChildren<ComplimentText>());
+        Assert.Single(b.Host.Backend.PlayedClips, c => c == "ComplimentText");
     }
 
     [Fact]
