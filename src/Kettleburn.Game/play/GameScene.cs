@@ -245,19 +245,19 @@ public class GameScene : BaseScene
     }
 
     /// <summary>
-    /// The time runs on under the pause menu, so a level can end while it is open. It goes with the
-    /// end: left under the end popup, it would still cover the board when a continue or a replay
-    /// starts the clock again.
+    /// The time runs on under the pause menu and the booster store, so a level can end while one is
+    /// open. It goes with the end: left under the end popup, it would still cover the board when a
+    /// continue or a replay starts the clock again.
     /// </summary>
-    private void CloseSettingsPopup()
+    private void ClosePopupsOverPlay()
     {
-        if (TopPopup<InGameSettingsPopup>() is not null) CloseCurrentPopup();
+        while (TopPopup<Popup>() is InGameSettingsPopup or BuyBoostersPopup) CloseCurrentPopup();
     }
 
     public void OpenWinPopup()
     {
         if (level is null) return;
-        CloseSettingsPopup();
+        ClosePopupsOverPlay();
         var id = level.id;
         var score = gameBoard.gameState.score;
         var stars = SaveWin(level);
@@ -287,7 +287,7 @@ public class GameScene : BaseScene
 
     public void OpenNoMovesOrTimePopup()
     {
-        CloseSettingsPopup();
+        ClosePopupsOverPlay();
         OpenPopup<NoMovesOrTimePopup>(ContinuePopupName, p => p.SetGameScene(this));
     }
 

@@ -198,17 +198,25 @@ public class LevelPlayTests
         Assert.Equal(extra - 2, b.Board.currentLimit);
     }
 
-    // The time runs out while the pause menu is open; play goes on by a continue or a replay.
+    // The time runs out while the pause menu or the booster store is open; play goes on by a
+    // continue or a replay.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Time_running_out_in_the_pause_menu_leaves_no_menu_over_the_next_play(bool buyContinue)
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void Time_running_out_under_a_menu_leaves_no_menu_over_the_next_play(bool boosterStore, bool buyContinue)
     {
-        var b = Play(OneMatch, limit: 2, limitType: "Time", goals: RedGoal, prefs: p => p.SetInt("num_coins", 1000));
+        var b = Play(OneMatch, limit: 2, limitType: "Time", goals: RedGoal, prefs: p =>
+        {
+            p.SetInt("num_coins", 1000);
+            p.SetInt(BuyBoosterButton.CountKey(BoosterType.Bomb), 0);
+        });
         var scene = Scene(b);
-        scene.OnPauseButtonPressed();
+        if (boosterStore) b.BoosterButton(BoosterType.Bomb).OnButtonPressed();
+        else scene.OnPauseButtonPressed();
         b.Host.Step();
-        Assert.NotNull(scene.TopPopup<InGameSettingsPopup>());
+        Assert.True(boosterStore ? scene.TopPopup<BuyBoostersPopup>() is not null : scene.TopPopup<InGameSettingsPopup>() is not null);
         Assert.True(b.Host.RunUntil(() => scene.TopPopup<NoMovesOrTimePopup>() is not null, 3));
 
         if (buyContinue) scene.TopPopup<NoMovesOrTimePopup>()!.OnPlayButtonPressed();
