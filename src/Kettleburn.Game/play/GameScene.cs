@@ -244,9 +244,20 @@ public class GameScene : BaseScene
         if (Outcome == true && level is not null) SaveWin(level);
     }
 
+    /// <summary>
+    /// The time runs on under the pause menu and the booster store, so a level can end while one is
+    /// open. It goes with the end: left under the end popup, it would still cover the board when a
+    /// continue or a replay starts the clock again.
+    /// </summary>
+    private void ClosePopupsOverPlay()
+    {
+        while (TopPopup<Popup>() is InGameSettingsPopup or BuyBoostersPopup) CloseCurrentPopup();
+    }
+
     public void OpenWinPopup()
     {
         if (level is null) return;
+        ClosePopupsOverPlay();
         var id = level.id;
         var score = gameBoard.gameState.score;
         var stars = SaveWin(level);
@@ -274,8 +285,11 @@ public class GameScene : BaseScene
         });
     }
 
-    public void OpenNoMovesOrTimePopup() =>
+    public void OpenNoMovesOrTimePopup()
+    {
+        ClosePopupsOverPlay();
         OpenPopup<NoMovesOrTimePopup>(ContinuePopupName, p => p.SetGameScene(this));
+    }
 
     public void OnPauseButtonPressed()
     {

@@ -198,6 +198,42 @@ public class LevelPlayTests
         Assert.Equal(extra - 2, b.Board.currentLimit);
     }
 
+    // The time runs out while the pause menu or the booster store is open; play goes on by a
+    // continue or a replay.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void Time_running_out_under_a_menu_leaves_no_menu_over_the_next_play(bool boosterStore, bool buyContinue)
+    {
+        var b = Play(OneMatch, limit: 2, limitType: "Time", goals: RedGoal, prefs: p =>
+        {
+            p.SetInt("num_coins", 1000);
+            p.SetInt(BuyBoosterButton.CountKey(BoosterType.Bomb), 0);
+        });
+        var scene = Scene(b);
+        if (boosterStore) b.BoosterButton(BoosterType.Bomb).OnButtonPressed();
+        else scene.OnPauseButtonPressed();
+        b.Host.Step();
+        Assert.True(boosterStore ? scene.TopPopup<BuyBoostersPopup>() is not null : scene.TopPopup<InGameSettingsPopup>() is not null);
+        Assert.True(b.Host.RunUntil(() => scene.TopPopup<NoMovesOrTimePopup>() is not null, 3));
+
+        if (buyContinue) scene.TopPopup<NoMovesOrTimePopup>()!.OnPlayButtonPressed();
+        else
+        {
+            scene.TopPopup<NoMovesOrTimePopup>()!.OnExitButtonPressed();
+            b.Host.RunSeconds(0.1);
+            scene.TopPopup<LosePopup>()!.OnReplayButtonPressed();
+            Assert.True(b.Host.RunUntil(() => scene.gameStarted, 3));
+        }
+        b.Host.RunSeconds(0.1);
+
+        Assert.False(scene.HasOpenPopup);
+        Assert.True(b.Board.countdownTask is { IsRunning: true });
+        MakeTheMatch(b);
+    }
+
     [Fact]
     public void Goal_elements_count_down_tick_once_and_scale_when_there_are_many()
     {
