@@ -134,14 +134,11 @@ public partial class GameBoard
         }
     }
 
-    /// <summary>Everything below the top edge of the board's first row, with a tile's room on the other sides.</summary>
+    /// <summary>Everything below the top edge of the board, with a tile's room on the other sides for poses.</summary>
     private Rect BelowTopEdge()
     {
-        var first = tilePositions[0];
-        var last = tilePositions[^1];
-        var topEdge = first.Y + tileH / 2;
-        var bottom = last.Y - tileH * 1.5f;
-        return new Rect(first.X - tileW * 1.5f, bottom, last.X - first.X + tileW * 3, topEdge - bottom);
+        var cells = CellArea;
+        return new Rect(cells.X - tileW, cells.Y - tileH, cells.Width + tileW * 2, cells.Height + tileH);
     }
 
     /// <summary>One diagonal pass into cells nothing can fall into; true when a tile moved.</summary>

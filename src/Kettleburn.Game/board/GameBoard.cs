@@ -39,6 +39,9 @@ public partial class GameBoard : Component
     private int selectedTileTimesTaken;
     public List<Swap> possibleSwaps;
     public float tileW;
+
+    /// <summary>The world rectangle the board's cells cover, set when the level is set up.</summary>
+    public Rect CellArea { get; private set; }
     public float tileH;
     public Tile? lastSelectedTile;
     public int lastSelectedTileX;
@@ -201,7 +204,8 @@ public partial class GameBoard : Component
                     bg.Transform.Position = centre;
                 }
             }
-        fxPool.lineArea = new Rect(tilePositions[0].X - tileW / 2, tilePositions[^1].Y - tileH / 2, tileW * level.width, tileH * level.height);
+        CellArea = new Rect(tilePositions[0].X - tileW / 2, tilePositions[^1].Y - tileH / 2, tileW * level.width, tileH * level.height);
+        fxPool.lineArea = CellArea;
 
         for (var i = 0; i < cellCount; i++)
         {
