@@ -18,6 +18,9 @@ internal sealed class CheckRun
     /// <summary>Frames a drag takes: press, three steps of movement, arrival, release.</summary>
     private const int DragFrames = 6;
 
+    /// <summary>Waits longer than this are stepped through a second at a time.</summary>
+    private const double FastForwardFrom = 2;
+
     private readonly LaunchOptions options;
     private readonly World world;
     private readonly IPlayScene scene;
@@ -64,6 +67,7 @@ internal sealed class CheckRun
                 break;
             case ScriptStep.Pause p:
                 if (EngineClock.Reached(now, stepStarted + p.Seconds)) current = null;
+                else FastForward(stepStarted + p.Seconds - now);
                 break;
             case ScriptStep.Tap t:
                 TapControl(t);
@@ -73,6 +77,22 @@ internal sealed class CheckRun
                 Drag(d);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A long wait ("wait 1800" for a life to come back) runs in undrawn one-second steps while nothing on
+    /// screen moves, a minute of game time a frame, and its last seconds frame by frame as usual.
+    /// </summary>
+    private void FastForward(double left)
+    {
+        if (left <= FastForwardFrom || (scene.InLevel && !scene.IsStill)) return;
+        var steps = (int)Math.Min(60, Math.Floor(left - FastForwardFrom));
+        backend.Drawing.Suppressed = true;
+        try
+        {
+            for (var i = 0; i < steps; i++) world.Step(1f);
+        }
+        finally { backend.Drawing.Suppressed = false; }
     }
 
     private ScriptStep? Next(double now)
@@ -173,7 +193,29 @@ internal sealed class CheckRun
                 $"{{\"sprite\":{Json(r.Sprite.Name)},\"left\":{a.X:0.0},\"top\":{a.Y:0.0},\"right\":{b.X:0.0},\"bottom\":{b.Y:0.0},\"alpha\":{r.Color.A * r.AnimationPose.Alpha:0.00}}}");
         }
         sb.Append(']');
+        sb.Append(",\"prefs\":").Append(Kettleburn.Game.Common.PreferenceKeys.ToJson(world.Preferences));
+        sb.Append(",\"scene\":").Append(Json(world.Scenes.CurrentScene ?? ""));
+        sb.Append(",\"controls\":").Append(Controls());
         return sb.ToString();
+    }
+
+    /// <summary>Every named control that would take a press now, with its rectangle in window pixels.</summary>
+    private string Controls()
+    {
+        var sb = new StringBuilder("[");
+        var first = true;
+        foreach (var control in world.FindObjectsOfType<Kettleburn.Engine.UI.Selectable>())
+        {
+            if (control is Kettleburn.Core.AnimatedButton { interactable: false } || !control.Interactable || !control.IsActiveAndEnabled) continue;
+            var rect = control.GameObject.GetComponent<Kettleburn.Engine.UI.RectTransform>();
+            if (rect?.Canvas is not { } canvas || control.GameObject.DestroyPending || !TakesPresses(rect.Transform)) continue;
+            var r = canvas.CanvasToScreen(rect.DrawnRect);
+            if (!first) sb.Append(',');
+            first = false;
+            sb.Append("{\"name\":").Append(Json(control.GameObject.Name));
+            sb.Append(CultureInfo.InvariantCulture, $",\"left\":{r.X:0.0},\"top\":{r.Y:0.0},\"right\":{r.XMax:0.0},\"bottom\":{r.YMax:0.0}}}");
+        }
+        return sb.Append(']').ToString();
     }
 
     internal static string Json(string s) => System.Text.Json.JsonSerializer.Serialize(s);

@@ -62,6 +62,9 @@ public sealed class Preferences
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>True when the key holds a text rather than a whole number.</summary>
+    public bool IsString(string key) => values.TryGetValue(key, out var v) && v is string;
+
     public void DeleteKey(string key)
     {
         if (values.Remove(key)) Changed();
