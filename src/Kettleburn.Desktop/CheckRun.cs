@@ -21,6 +21,9 @@ internal sealed class CheckRun
     /// <summary>Waits longer than this are stepped through a second at a time.</summary>
     private const double FastForwardFrom = 2;
 
+    private const float FastForwardStep = 1f / 60;
+    private const int FastForwardSteps = 3600;
+
     private readonly LaunchOptions options;
     private readonly World world;
     private readonly IPlayScene scene;
@@ -80,17 +83,18 @@ internal sealed class CheckRun
     }
 
     /// <summary>
-    /// A long wait ("wait 1800" for a life to come back) runs in undrawn one-second steps while nothing on
-    /// screen moves, a minute of game time a frame, and its last seconds frame by frame as usual.
+    /// A long wait ("wait 1800" for a life to come back) runs undrawn while nothing on screen moves, a minute
+    /// of game time a frame in ordinary 1/60 s steps (so what ticks by the second keeps its exact pace),
+    /// and its last seconds frame by frame as usual.
     /// </summary>
     private void FastForward(double left)
     {
         if (left <= FastForwardFrom || (scene.InLevel && !scene.IsStill)) return;
-        var steps = (int)Math.Min(60, Math.Floor(left - FastForwardFrom));
+        var steps = (int)Math.Min(FastForwardSteps, Math.Floor((left - FastForwardFrom) / FastForwardStep));
         backend.Drawing.Suppressed = true;
         try
         {
-            for (var i = 0; i < steps; i++) world.Step(1f);
+            for (var i = 0; i < steps; i++) world.Step(FastForwardStep);
         }
         finally { backend.Drawing.Suppressed = false; }
     }
@@ -210,12 +214,21 @@ internal sealed class CheckRun
             var rect = control.GameObject.GetComponent<Kettleburn.Engine.UI.RectTransform>();
             if (rect?.Canvas is not { } canvas || control.GameObject.DestroyPending || !TakesPresses(rect.Transform)) continue;
             var r = canvas.CanvasToScreen(rect.DrawnRect);
+            if (!IsTopmostAt(control.GameObject, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2))) continue;
             if (!first) sb.Append(',');
             first = false;
             sb.Append("{\"name\":").Append(Json(control.GameObject.Name));
             sb.Append(CultureInfo.InvariantCulture, $",\"left\":{r.X:0.0},\"top\":{r.Y:0.0},\"right\":{r.XMax:0.0},\"bottom\":{r.YMax:0.0}}}");
         }
         return sb.Append(']').ToString();
+    }
+
+    /// <summary>A press at that point reaches the control, not a popup's dark panel laid over it.</summary>
+    private bool IsTopmostAt(Kettleburn.Engine.GameObject control, Vector2 screen)
+    {
+        for (var t = world.Ui.Raycast(screen)?.target.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == control) return true;
+        return false;
     }
 
     internal static string Json(string s) => System.Text.Json.JsonSerializer.Serialize(s);

@@ -53,7 +53,7 @@ public static class Program
         backend.Prepare(world, content.SoundNames);
         var check = options.IsCheck ? new CheckRun(options, backend, world, scene) : null;
         var stats = new FrameStats();
-        var clock = new FrameClock(world);
+        var clock = new FrameClock(world) { DetectsAway = !options.IsCheck };
 
         var previous = Stopwatch.GetTimestamp();
         while (!backend.CloseRequested && !world.Application.QuitRequested)

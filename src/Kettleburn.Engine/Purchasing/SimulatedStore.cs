@@ -100,6 +100,8 @@ public sealed class SimulatedStore : IPurchaseService, IStoreController
     {
         var immediate = Outcome switch
         {
+            // The player dismissed the store's sheet before it asked anything.
+            SimulatedOutcome.Cancel => PurchaseFailureReason.UserCancelled,
             SimulatedOutcome.Unavailable => PurchaseFailureReason.PurchasingUnavailable,
             SimulatedOutcome.Pending => PurchaseFailureReason.ExistingPurchasePending,
             SimulatedOutcome.ProductUnavailable => PurchaseFailureReason.ProductUnavailable,
@@ -117,7 +119,6 @@ public sealed class SimulatedStore : IPurchaseService, IStoreController
         var reason = immediate ?? Outcome switch
         {
             SimulatedOutcome.Approve => (PurchaseFailureReason?)null,
-            SimulatedOutcome.Cancel => PurchaseFailureReason.UserCancelled,
             SimulatedOutcome.Decline => PurchaseFailureReason.PaymentDeclined,
             SimulatedOutcome.Duplicate => PurchaseFailureReason.DuplicateTransaction,
             SimulatedOutcome.InvalidSignature => PurchaseFailureReason.SignatureInvalid,
