@@ -38,6 +38,7 @@ public sealed class ServerManager : Component
     public string baseURL = "";
 
     private int getsUnderWay;
+    private readonly List<HttpRequest> underWay = new();
     private long exceptionAlertFrame = -1;
     private bool showingException;
 
@@ -46,6 +47,9 @@ public sealed class ServerManager : Component
 
     /// <summary>False when no server is set up or its address was refused: nothing is ever sent.</summary>
     public bool IsOnline => baseURL.Length > 0;
+
+    /// <summary>Every request sent and not yet finished, for a host that waits on the network rather than the clock.</summary>
+    public IReadOnlyList<HttpRequest> RequestsUnderWay => underWay;
 
     /// <summary>The client and the claims checker on one object, with the address to use.</summary>
     public static Template CreateTemplate(string configuredAddress) => new(TemplateName, o =>
@@ -115,6 +119,7 @@ public sealed class ServerManager : Component
         var path = baseURL + URL;
         using var request = HttpRequest.Get(string.IsNullOrEmpty(Parameters) ? path : path + "?" + Parameters);
         getsUnderWay++;
+        underWay.Add(request);
         try
         {
             request.SetRequestHeader("UID", CurrentUid());
@@ -136,6 +141,7 @@ public sealed class ServerManager : Component
         finally
         {
             getsUnderWay--;
+            underWay.Remove(request);
         }
         callbackMethod(request.Text);
     }
@@ -158,17 +164,27 @@ public sealed class ServerManager : Component
         ShowLoginStatus("Calling " + url);
         Log.Info(url);
         request.Send();
+        // A login whose popup closed stops waiting without a word; its request is let go here.
+        underWay.RemoveAll(r => r.IsDone);
+        underWay.Add(request);
         var waited = 0;
-        while (!request.IsDone)
+        try
         {
-            waited++;
-            ShowLoginStatus(string.Format(CultureInfo.InvariantCulture, "({0}/{1}) Calling ", waited, LoginWaitSteps) + url);
-            yield return Wait.Seconds(1);
-            if (waited >= LoginWaitSteps && !request.IsDone)
+            while (!request.IsDone)
             {
-                ShowLoginStatus("Cancelling connection");
-                request.Abort();
+                waited++;
+                ShowLoginStatus(string.Format(CultureInfo.InvariantCulture, "({0}/{1}) Calling ", waited, LoginWaitSteps) + url);
+                yield return Wait.Seconds(1);
+                if (waited >= LoginWaitSteps && !request.IsDone)
+                {
+                    ShowLoginStatus("Cancelling connection");
+                    request.Abort();
+                }
             }
+        }
+        finally
+        {
+            underWay.Remove(request);
         }
         if (request.IsNetworkError || request.IsHttpError)
         {
