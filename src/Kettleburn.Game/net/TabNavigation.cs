@@ -11,12 +11,15 @@ public sealed class TabNavigation : Component
 {
     public UiEventSystem system = null!;
 
+    /// <summary>Controls left out of the Tab order (a close button in a corner above the form).</summary>
+    public readonly List<Selectable> skipped = new();
+
     protected override void Awake() => system = World.Ui;
 
     protected override void Start()
     {
-        foreach (var button in GameObject.GetComponentsInChildren<AnimatedButton>()) button.TabStop = true;
-        foreach (var field in GameObject.GetComponentsInChildren<InputField>()) field.TabStop = true;
+        foreach (var button in GameObject.GetComponentsInChildren<AnimatedButton>()) button.TabStop = !skipped.Contains(button);
+        foreach (var field in GameObject.GetComponentsInChildren<InputField>()) field.TabStop = !skipped.Contains(field);
     }
 
     protected override void Update()

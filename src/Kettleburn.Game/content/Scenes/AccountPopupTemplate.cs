@@ -18,7 +18,7 @@ internal static class AccountPopupTemplate
     {
         var panel = PopupTemplates.Frame(o, new Vector2(480, 720), "Account");
         var popup = o.AddComponent<AccountPopup>();
-        PopupTemplates.CloseButton(panel, popup.OnCloseButtonPressed);
+        var close = PopupTemplates.CloseButton(panel, popup.OnCloseButtonPressed);
 
         popup.UsernameField = Field(panel, "UsernameField", "E-mail", "you@example.org", -96, InputContentType.Email);
         popup.PasswordField = Field(panel, "PasswordField", "Password", "", -220, InputContentType.Password);
@@ -35,7 +35,8 @@ internal static class AccountPopupTemplate
 
         UiKit.Button(panel, "HelpButton", "?", Bottom, new Vector2(-150, 28), new Vector2(72, 72), popup.OnHelpButtonPressed, "Ui/Button", 36);
         UiKit.Button(panel, "InfoButton", "i", Bottom, new Vector2(150, 28), new Vector2(72, 72), popup.OnInfoButtonPressed, "Ui/Button", 36);
-        o.AddComponent<TabNavigation>();
+        // The form runs top to bottom; the corner's close button would make Shift+Tab from the e-mail leave it.
+        o.AddComponent<TabNavigation>().skipped.Add(close);
     }
 
     private static InputField Field(Transform panel, string name, string caption, string hint, float y, InputContentType type)

@@ -59,7 +59,7 @@ public static class PopupTemplates
         return panel;
     }
 
-    internal static void CloseButton(Transform panel, Action onClick) =>
+    internal static AnimatedButton CloseButton(Transform panel, Action onClick) =>
         UiKit.IconButton(panel, "CloseButton", "Ui/Close", new Vector2(1, 1), new Vector2(-6, 6), 68, onClick);
 
     internal static Label Body(Transform panel, string name, string text, float y, float size = 30, float width = 400, float height = 90)
