@@ -37,6 +37,7 @@ public sealed class ServerManager : Component
     /// <summary>The server base URL, ending with "/"; empty when there is no usable server and the game plays offline.</summary>
     public string baseURL = "";
 
+    private bool initialised;
     private int getsUnderWay;
     private readonly List<HttpRequest> underWay = new();
     private long exceptionAlertFrame = -1;
@@ -51,6 +52,9 @@ public sealed class ServerManager : Component
     /// <summary>Every request sent and not yet finished, for a host that waits on the network rather than the clock.</summary>
     public IReadOnlyList<HttpRequest> RequestsUnderWay => underWay;
 
+    /// <summary>The client for the build's default address (none unless the build was given one).</summary>
+    public static Template CreateTemplate() => CreateTemplate(ServerAddress.BuildDefault);
+
     /// <summary>The client and the claims checker on one object, with the address to use.</summary>
     public static Template CreateTemplate(string configuredAddress) => new(TemplateName, o =>
     {
@@ -62,21 +66,27 @@ public sealed class ServerManager : Component
     public static ServerManager Ensure(World world)
     {
         if (instance is { } existing) return existing;
-        var template = world.Templates.Find(TemplateName) ?? world.Templates.Register(CreateTemplate(ServerAddress.BuildDefault));
+        var template = world.Templates.Find(TemplateName) ?? world.Templates.Register(CreateTemplate());
         return world.Instantiate(template).GetComponent<ServerManager>()!;
     }
 
-    protected override void Awake()
+    protected override void Awake() => Initialise();
+
+    /// <summary>Becomes the one server client, or removes itself when there is one already.</summary>
+    public bool Initialise()
     {
+        if (initialised) return instance == this;
+        initialised = true;
         World.MarkSurvivesSceneChange(GameObject);
         if (instance is not null && instance != this)
         {
             World.Destroy(GameObject);
-            return;
+            return false;
         }
         instance = this;
         World.Log.MessageLogged += OnMessageLogged;
         baseURL = ChooseBaseUrl(configuredURL);
+        return true;
     }
 
     protected override void OnDestroy()
