@@ -64,34 +64,7 @@ public sealed class UiEventSystem
     }
 
     /// <summary>Every drawn control in drawing order (canvases by sort order, parents before children).</summary>
-    public List<UiDrawItem> CollectDrawItems()
-    {
-        var items = new List<UiDrawItem>();
-        var canvases = world.FindObjectsOfType<Canvas>()
-            .Where(c => c.IsActiveAndEnabled && c.GameObject.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null)
-            .Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c);
-        foreach (var canvas in canvases)
-            Collect(canvas.Transform, canvas, null, 1f, items);
-        return items;
-    }
-
-    private static void Collect(Transform t, Canvas canvas, Rect? clip, float alpha, List<UiDrawItem> items)
-    {
-        var obj = t.GameObject;
-        if (!obj.ActiveInHierarchy) return;
-        if (obj.GetComponent<Canvas>() is { } nested && nested != canvas) canvas = nested;
-        var rt = obj.GetComponent<RectTransform>();
-        foreach (var g in obj.GetComponents<Graphic>())
-            if (g.IsActiveAndEnabled && rt is not null)
-                items.Add(new UiDrawItem(g, canvas, rt.DrawnRect, rt.DrawnRotation, clip, rt.DrawnScale));
-        if (rt is not null && obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
-            clip = Intersect(clip, rt.DrawnRect);
-        foreach (var child in t.Children.ToArray())
-            Collect(child, canvas, clip, alpha, items);
-    }
-
-    // A mask wholly outside the one around it leaves an empty clip: nothing inside it is drawn.
-    private static Rect Intersect(Rect? a, Rect b) => a is not { } r ? b : r.Intersect(b) ?? new Rect(b.X, b.Y, 0, 0);
+    public List<UiDrawItem> CollectDrawItems() => DrawList.ControlsNow(world);
 
     /// <summary>The topmost control under a screen point that catches the pointer.</summary>
     public (GameObject target, Canvas canvas)? Raycast(Vector2 screen)
