@@ -34,6 +34,7 @@ public static class PopupTemplates
         library.Register(BuyBoostersPopup.TemplateName, BuildBoosterStore);
         StoreTemplates.Register(library);
         library.Register(StartGamePopup.TemplateName, o => BuildStartPopup(o, goal));
+        library.Register(AccountPopup.TemplateName, AccountPopupTemplate.Build);
     }
 
     /// <summary>A full-screen popup root with a panel and a title; grows in and shrinks away.</summary>
@@ -55,7 +56,7 @@ public static class PopupTemplates
         return panel;
     }
 
-    internal static void CloseButton(Transform panel, Action onClick) =>
+    internal static AnimatedButton CloseButton(Transform panel, Action onClick) =>
         UiKit.IconButton(panel, "CloseButton", "Ui/Close", new Vector2(1, 1), new Vector2(-6, 6), 68, onClick);
 
     internal static Label Body(Transform panel, string name, string text, float y, float size = 30, float width = 400, float height = 90)
