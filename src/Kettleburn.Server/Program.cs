@@ -21,6 +21,8 @@ public static class Program
             return 2;
         }
 
+        if (!IsKnown(command.Words)) return Unknown(errors, string.Join(' ', command.Words));
+
         var settings = baseSettings ?? new ServerSettings();
         settings = settings with { KeysDirectory = settings.KeysDirectory ?? Path.Combine(command.DataDirectory, "keys") };
         if (command.Option("--public-url") is { } publicUrl) settings = settings with { PublicUrl = publicUrl };
@@ -52,6 +54,15 @@ public static class Program
             _ => Unknown(errors, string.Join(' ', words)),
         };
     }
+
+    private static bool IsKnown(IReadOnlyList<string> words) => (words[0], words.Count) switch
+    {
+        ("serve" or "outbox" or "stats", 1) => true,
+        ("account", 3) => words[1] is "add" or "verify",
+        ("account", 2) => words[1] == "list",
+        ("coins", 4) => words[1] == "grant",
+        _ => false,
+    };
 
     private static int Unknown(TextWriter errors, string words)
     {
