@@ -64,7 +64,9 @@ public sealed class PuzzleMatchManager : Component
             ?? throw new InvalidOperationException("The game configuration could not be read.");
 
         var prefs = World.Preferences;
-        if (!prefs.HasKey("uniqueid")) prefs.SetString("uniqueid", Guid.NewGuid().ToString("D"));
+        // Before the defaults: a value dropped for being of the wrong kind is then written afresh.
+        PreferenceRanges.Apply(prefs, gameConfig, Kettleburn.Game.Scenes.LevelListScene.CountShippedLevels(), Log.Current);
+        if (!prefs.IsString("uniqueid")) prefs.SetString("uniqueid", Guid.NewGuid().ToString("D"));
         UniqueID = prefs.GetString("uniqueid");
         // The ping carries the identifier, so it goes once that is known.
         ServerManager.instance?.MakeGameGetCall("ping", StartGameComplete);
@@ -72,6 +74,7 @@ public sealed class PuzzleMatchManager : Component
         if (!prefs.HasKey("num_coins")) prefs.SetInt("num_coins", gameConfig.initialCoins);
         if (!prefs.HasKey("sound_enabled")) prefs.SetInt("sound_enabled", 1);
         if (!prefs.HasKey("music_enabled")) prefs.SetInt("music_enabled", 1);
+        if (prefs.Problem is not null) GameObject.AddComponent<SaveProblemNotice>();
     }
 
     protected override void OnDestroy()
