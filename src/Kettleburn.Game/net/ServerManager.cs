@@ -202,7 +202,7 @@ public sealed class ServerManager : Component
             yield break;
         }
         var result = LoginResult.Read(request.Text);
-        if (result is null || (result.Status == LoginStatusCode.Success && result.UID.Length == 0))
+        if (result is null || (result.Status == LoginStatusCode.Success && !IsUsableUid(result.UID)))
         {
             // Not a login answer (an error page, garbage): a failure of the request, not of the account.
             LoginFailed(url, "The server's answer could not be read.");
@@ -239,6 +239,9 @@ public sealed class ServerManager : Component
 
     /// <summary>The registration page of the server, or empty when offline.</summary>
     public string RegistrationURL => IsOnline ? baseURL + RegisterPath : "";
+
+    /// <summary>An identifier the game can carry in a header: not empty, not too long, no control characters.</summary>
+    private static bool IsUsableUid(string uid) => uid.Length is > 0 and <= 128 && !uid.Any(char.IsControl);
 
     private static string CurrentUid() => PuzzleMatchManager.instance?.UniqueID ?? "";
 

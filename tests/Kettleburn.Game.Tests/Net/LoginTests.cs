@@ -99,6 +99,8 @@ public class LoginTests
     {
         { "status 500", new Reply.Text("<h1>oops</h1>", 500), "HTTP 500 Internal Server Error" },
         { "garbage", Reply.Ok("<html>not json</html>"), "The server's answer could not be read." },
+        { "a success without an identifier", Reply.Ok(Answer(LoginStatusCode.Success, "", 4)), "The server's answer could not be read." },
+        { "an identifier that would break the header", Reply.Ok(Answer(LoginStatusCode.Success, "a\\r\\nSet-Cookie: x", 4)), "The server's answer could not be read." },
         { "no answer at all", new Reply.Raw([]), "" },
     };
 
