@@ -204,15 +204,19 @@ public static class Navigation
     public static Selectable? Next(World world, Selectable from, bool backwards)
     {
         var canvas = from.GameObject.GetComponentInParent<Canvas>();
-        var candidates = world.FindObjectsOfType<Selectable>()
-            .Where(s => s.Interactable && s.TabStop && s.IsActiveAndEnabled && s.GameObject.GetComponentInParent<Canvas>() == canvas)
-            .OrderByDescending(s => MathF.Round(s.RectTransform.DrawnRect.YMax))
-            .ThenBy(s => s.RectTransform.DrawnRect.X)
-            .ToList();
+        var candidates = InTabOrder(world.FindObjectsOfType<Selectable>()
+            .Where(s => s.GameObject.GetComponentInParent<Canvas>() == canvas));
         if (candidates.Count == 0) return null;
         var index = candidates.IndexOf(from);
         if (index < 0) return candidates[0];
         var step = backwards ? -1 : 1;
         return candidates[(index + step + candidates.Count) % candidates.Count];
     }
+
+    /// <summary>The Tab stops among the controls that can take the keyboard now, top to bottom, then left to right.</summary>
+    public static List<Selectable> InTabOrder(IEnumerable<Selectable> controls) =>
+        controls.Where(s => s.Interactable && s.TabStop && s.IsActiveAndEnabled)
+            .OrderByDescending(s => MathF.Round(s.RectTransform.DrawnRect.YMax))
+            .ThenBy(s => s.RectTransform.DrawnRect.X)
+            .ToList();
 }
