@@ -18,6 +18,11 @@ internal sealed class RaylibRenderer : IRenderer
     private readonly TextureCache textures;
     private readonly FontText font;
 
+    /// <summary>The screen rectangle the item being drawn is clipped to, in whole pixels.</summary>
+    private Rect? cut;
+
+    private Rect? scissor;
+
     public RaylibRenderer(TextureCache textures, FontText font)
     {
         this.textures = textures;
@@ -62,31 +67,32 @@ internal sealed class RaylibRenderer : IRenderer
         var toScreen = Matrix3x2.CreateTranslation(-camera.Position)
                        * Matrix3x2.CreateScale(ppu, -ppu)
                        * Matrix3x2.CreateTranslation(camera.ScreenWidth / 2f, camera.ScreenHeight / 2f);
-        Rect? scissor = null;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            var clip = (item.Drawable as SpriteRenderer)?.Clip;
-            if (clip != scissor)
-            {
-                if (scissor is not null) Raylib.EndScissorMode();
-                if (clip is { } c) BeginScissor(Rect.FromCorners(Vector2.Transform(new Vector2(c.X, c.Y), toScreen), Vector2.Transform(new Vector2(c.XMax, c.YMax), toScreen)));
-                scissor = clip;
-            }
+            cut = (item.Drawable as SpriteRenderer)?.Clip is { } c
+                ? QuadClip.ToPixels(Rect.FromCorners(Vector2.Transform(new Vector2(c.X, c.Y), toScreen), Vector2.Transform(new Vector2(c.XMax, c.YMax), toScreen)))
+                : null;
             switch (item.Drawable)
             {
                 case SpriteRenderer s: DrawSprite(s, toScreen); break;
                 case ParticleEffect p: DrawParticles(p, toScreen); break;
             }
         }
-        if (scissor is not null) Raylib.EndScissorMode();
+        cut = null;
+        Scissor(null);
     }
 
-    /// <summary>Cuts drawing to a screen rectangle, rounded outwards to whole pixels.</summary>
-    private static void BeginScissor(Rect r)
+    /// <summary>
+    /// Turns the scissor on or off. Clipped quads are cut on the CPU instead, so it changes only around
+    /// turned quads and text inside a clip.
+    /// </summary>
+    private void Scissor(Rect? r)
     {
-        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(r.XMax) - x, (int)MathF.Ceiling(r.YMax) - y);
+        if (r == scissor) return;
+        if (scissor is not null) Raylib.EndScissorMode();
+        if (r is { } x) Raylib.BeginScissorMode((int)x.X, (int)x.Y, (int)x.Width, (int)x.Height);
+        scissor = r;
     }
 
     private void DrawSprite(SpriteRenderer r, Matrix3x2 toScreen)
@@ -141,20 +147,13 @@ internal sealed class RaylibRenderer : IRenderer
 
     private void DrawControls(World world)
     {
-        Rect? scissor = null;
         var items = world.DrawList.Controls;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
             var canvas = item.Canvas;
             var s = canvas.ScaleFactor;
-            var clip = item.Clip is { } c ? canvas.CanvasToScreen(c) : (Rect?)null;
-            if (clip != scissor)
-            {
-                if (scissor is not null) Raylib.EndScissorMode();
-                if (clip is { } r) BeginScissor(r);
-                scissor = clip;
-            }
+            cut = item.Clip is { } c ? QuadClip.ToPixels(canvas.CanvasToScreen(c)) : null;
             var rect = canvas.CanvasToScreen(item.Rect);
             var color = item.Graphic.DrawColor;
             if (color.A <= 0) continue;
@@ -166,7 +165,8 @@ internal sealed class RaylibRenderer : IRenderer
                 case Label label: DrawLabel(label, rect, s, color, item.Rotation); break;
             }
         }
-        if (scissor is not null) Raylib.EndScissorMode();
+        cut = null;
+        Scissor(null);
     }
 
     /// <summary>A rotation about a screen point.</summary>
@@ -289,20 +289,29 @@ internal sealed class RaylibRenderer : IRenderer
 
     private void Text(string text, Vector2 topLeft, Vector2 centre, float rotation, float size, Color color)
     {
+        Scissor(cut);
         if (rotation == 0) font.Draw(text, topLeft, size, ToRl(color));
         else font.Draw(text, centre, centre - topLeft, -rotation, size, ToRl(color));
     }
 
     // ---- primitives ------------------------------------------------------------------------------
 
-    private static void Part(uint id, Rect r, Vector4 uv, Color color, Turn turn) => Quad(id,
+    private void Part(uint id, Rect r, Vector4 uv, Color color, Turn turn) => Quad(id,
         turn.Apply(new Vector2(r.X, r.Y)), turn.Apply(new Vector2(r.X, r.YMax)),
         turn.Apply(new Vector2(r.XMax, r.YMax)), turn.Apply(new Vector2(r.XMax, r.Y)),
         uv, color);
 
     /// <summary>A textured quad; <paramref name="uv"/> is (left, top, right, bottom) of the texture.</summary>
-    private static void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector4 uv, Color color)
+    private void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector4 uv, Color color)
     {
+        if (cut is { } within)
+            switch (QuadClip.Apply(ref tl, ref bl, ref br, ref tr, ref uv, within))
+            {
+                case QuadClip.Result.Gone: return;
+                case QuadClip.Result.Turned: Scissor(within); break;
+                default: Scissor(null); break;
+            }
+        else Scissor(null);
         var c = ToRl(color);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
