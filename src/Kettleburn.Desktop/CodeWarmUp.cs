@@ -11,9 +11,10 @@ internal static class CodeWarmUp
 {
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    public static void Start(params Assembly[] assemblies)
+    /// <summary>Compiles, in the background, the types of each given type's namespace (and those under it).</summary>
+    public static void Start(params Type[] namespaces)
     {
-        var thread = new Thread(() => { foreach (var a in assemblies) Compile(a); })
+        var thread = new Thread(() => { foreach (var t in namespaces) Compile(t.Assembly, t.Namespace); })
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
@@ -23,7 +24,7 @@ internal static class CodeWarmUp
     }
 
     /// <summary>How many methods were compiled; generic ones are skipped, as they compile per use.</summary>
-    public static int Compile(Assembly assembly)
+    public static int Compile(Assembly assembly, string? namespacePrefix = null)
     {
         var compiled = 0;
         Type[] types;
@@ -31,7 +32,7 @@ internal static class CodeWarmUp
         catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
         foreach (var type in types)
         {
-            if (type.ContainsGenericParameters) continue;
+            if (type.ContainsGenericParameters || (namespacePrefix is not null && type.Namespace?.StartsWith(namespacePrefix, StringComparison.Ordinal) != true)) continue;
             foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
             {
                 if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) continue;

@@ -10,8 +10,16 @@ public sealed class RaylibBackend : IBackend, IDisposable
 {
     public const int TargetFps = 60;
 
-    /// <summary>Sprites are rasterised at twice their own size so they stay sharp on a large window.</summary>
-    public const float ArtScale = 2f;
+    /// <summary>The layout's height: a window this tall shows the controls at their pictures' own size.</summary>
+    public const int ReferenceHeight = 960;
+
+    /// <summary>
+    /// The size sprites are rasterised at, from the screen's height: a window as tall as the screen draws them
+    /// no bigger than this, so they stay sharp full screen, while a small screen does not fill memory with
+    /// texels it can never show. Quarter steps from 1 to 2 keep the cached sheets few.
+    /// </summary>
+    public static float ArtScaleFor(int screenHeight) =>
+        Math.Clamp(MathF.Round(screenHeight / (float)ReferenceHeight * 4, MidpointRounding.AwayFromZero) / 4, 1, 2);
 
     private readonly TextureCache textures;
     private readonly FontText font;
@@ -27,14 +35,14 @@ public sealed class RaylibBackend : IBackend, IDisposable
             throw new InvalidOperationException(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } named
                 ? $"The display {named} cannot be opened (is its X server running?)."
                 : "No display to open a window on (DISPLAY is not set).");
-        // The sprites are made or read from the cache on a worker while the window opens.
-        textures = new TextureCache(content, ArtScale, Sheets.SpriteSheetStore.DefaultFolder());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every picture brings its own smooth edges in its alpha, and four samples a pixel
         // doubled what a frame costs to fill.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        // The sprites are made or read from the cache on a worker while the font and the scene are made.
+        textures = new TextureCache(content, ArtScaleFor(Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())), Sheets.SpriteSheetStore.DefaultFolder());
         Raylib.SetWindowMinSize(270, 480);
         ButtonEvents.Listen();
         Raylib.SetTargetFPS(uncapped ? 0 : TargetFps);
