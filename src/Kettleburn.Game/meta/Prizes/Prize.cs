@@ -1,0 +1,46 @@
+using System.Globalization;
+using Kettleburn.Engine;
+
+namespace Kettleburn.Game.Common;
+
+/// <summary>Hands out the prizes of the daily bonus and the wheel: coins, full lives or boosters.</summary>
+public static class Prize
+{
+    /// <summary>The booster a prize kind gives; null for coins and lives.</summary>
+    public static BoosterType? BoosterOf(DailyBonusType type) =>
+        type >= DailyBonusType.Lollipop ? (BoosterType)(type - DailyBonusType.Lollipop) : null;
+
+    public static bool IsCoins(DailyBonusType type) => type <= DailyBonusType.Coins6;
+
+    public static void Grant(World world, DailyBonusType type, int amount)
+    {
+        var root = PuzzleMatchManager.instance;
+        if (IsCoins(type))
+        {
+            if (root is not null) root.coinsSystem.BuyCoins(amount);
+            else world.Preferences.SetInt("num_coins", world.Preferences.GetInt("num_coins") + amount);
+        }
+        else if (type == DailyBonusType.Lives)
+        {
+            // A prize: the lives fill up without any coins spent.
+            world.Preferences.SetInt("num_lives", root?.gameConfig.maxLives ?? 5);
+            root?.livesSystem.StopCountdown();
+        }
+        else if (BoosterOf(type) is { } booster)
+        {
+            var key = "num_boosters_" + ((int)booster).ToString(CultureInfo.InvariantCulture);
+            world.Preferences.SetInt(key, world.Preferences.GetInt(key) + amount);
+        }
+    }
+
+    /// <summary>The picture of a prize kind (coins come in six growing heaps).</summary>
+    public static string SpriteOf(DailyBonusType type) => type switch
+    {
+        <= DailyBonusType.Coins6 => "Prize/Coins" + ((int)type + 1).ToString(CultureInfo.InvariantCulture),
+        DailyBonusType.Lives => "Ui/Heart",
+        DailyBonusType.Lollipop => "Ui/BoosterLollipop",
+        DailyBonusType.Bomb => "Ui/BoosterBomb",
+        DailyBonusType.Switch => "Ui/BoosterSwitch",
+        _ => "Ui/BoosterColorBomb",
+    };
+}
