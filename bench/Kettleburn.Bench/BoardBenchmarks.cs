@@ -26,7 +26,7 @@ public class BoardBenchmarks
             throw new InvalidOperationException("The bench level does not last twenty moves.");
     }
 
-    private static string NineByNine()
+    internal static string NineByNine()
     {
         var cells = string.Join(",", Enumerable.Repeat("""{"$type": "Kettleburn.Game.Common.CandyTile", "type": "RandomCandy"}""", 81));
         return $$"""

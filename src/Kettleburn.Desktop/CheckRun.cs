@@ -68,6 +68,10 @@ internal sealed class CheckRun
             case ScriptStep.Tap t:
                 TapControl(t);
                 break;
+            case ScriptStep.Type typed:
+                pointer.Type(typed.Text);
+                current = null;
+                break;
             case ScriptStep.Drag d:
                 if (dragFrame == 0 && !scene.IsStill && now - stepStarted < SettleLimit) break;
                 Drag(d);

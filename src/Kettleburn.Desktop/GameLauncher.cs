@@ -50,6 +50,10 @@ internal static class GameLauncher
     /// </summary>
     public static IPlayScene Start(World world, LaunchOptions options, Func<Level>? levelSource)
     {
+        // The server client comes first: the root pings through it as it is made.
+        var server = ServerAddress.Choose(options.Server, Environment.GetEnvironmentVariable(ServerAddress.EnvironmentVariable), ServerAddress.BuildDefault);
+        world.Templates.Register(ServerManager.CreateTemplate(server));
+        ServerManager.Ensure(world);
         var root = PuzzleMatchManager.Ensure(world);
         world.Scenes.Register(GameSceneBuilder.SceneName, w => GameSceneBuilder.Build(w, levelSource));
         LevelListBuilder.Register(world);

@@ -41,6 +41,9 @@ public sealed record LaunchOptions
     /// <summary>No sound device is opened (a machine or a check run that must stay quiet).</summary>
     public bool Silent { get; init; }
 
+    /// <summary>The game server's address, over the environment's and the build's (null: not given).</summary>
+    public string? Server { get; init; }
+
     /// <summary>Prints frame timings when the window closes.</summary>
     public bool Stats { get; init; }
 
@@ -53,7 +56,7 @@ public sealed record LaunchOptions
     public bool OpensLevel => LevelFile is not null || LevelGiven || (IsCheck && !LevelList);
 
     public const string Usage =
-        "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped]\n" +
+        "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped] [--server URL]\n" +
         "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening] [--prefs key=N,...] [--level-list]";
 
     /// <summary>Reads the arguments; a message instead of options when they make no sense.</summary>
@@ -102,6 +105,7 @@ public sealed record LaunchOptions
                     case "--resize-to": o = o with { ResizeTo = Size(arg, Value()) }; break;
                     case "--silent": o = o with { Silent = true }; break;
                     case "--stats": o = o with { Stats = true }; break;
+                    case "--server": o = o with { Server = Value() }; break;
                     case "--uncapped": o = o with { Uncapped = true }; break;
                     default: return (null, $"Unknown argument \"{arg}\".");
                 }

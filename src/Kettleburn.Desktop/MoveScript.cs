@@ -11,6 +11,9 @@ public abstract record ScriptStep
     /// <summary>A click on the on-screen control of that name (a booster button, "SettingsButton", a popup's "OkButton").</summary>
     public sealed record Tap(string Control) : ScriptStep;
 
+    /// <summary>Text typed into the selected control (a text field that a tap has selected).</summary>
+    public sealed record Type(string Text) : ScriptStep;
+
     /// <summary>"x,y>x,y;wait 1.5;tap SettingsButton;..." as the scenario runner writes moves, plus taps on controls.</summary>
     public static List<ScriptStep> Parse(string? text)
     {
@@ -32,6 +35,12 @@ public abstract record ScriptStep
                 var name = part[4..].Trim();
                 if (name.Length == 0) throw new FormatException($"\"{part}\": tap needs the name of a control.");
                 steps.Add(new Tap(name));
+                continue;
+            }
+            if (part.StartsWith("type ", StringComparison.Ordinal))
+            {
+                // Taken from the raw step, so that the text keeps its blanks.
+                steps.Add(new Type(raw.TrimStart()[5..]));
                 continue;
             }
             var ends = part.Split('>');

@@ -54,11 +54,13 @@ public static class Program
         {
             check?.BeforeFrame();
             var start = Stopwatch.GetTimestamp();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             world.Step(clock.Next(RaylibBackend.FrameTime));
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             // The frame that saves the picture is not a frame of play.
             if (check is { Finished: true }) break;
             var work = Stopwatch.GetElapsedTime(start, backend.Drawing.LastSubmitTimestamp).TotalMilliseconds;
-            stats.Add(work, Stopwatch.GetElapsedTime(previous, start).TotalMilliseconds, !scene.IsStill);
+            stats.Add(work, Stopwatch.GetElapsedTime(previous, start).TotalMilliseconds, !scene.IsStill, allocated);
             previous = start;
         }
         world.Application.Quit();

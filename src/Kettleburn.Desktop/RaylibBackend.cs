@@ -112,10 +112,20 @@ public sealed class RaylibBackend : IBackend, IDisposable
         audio.WarmUp(sounds);
     }
 
+    /// <summary>The desktop's browser; the address goes as one argument, never through a shell.</summary>
     public bool OpenUrl(string url)
     {
-        Raylib.OpenURL(url);
-        return true;
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(opener) { ArgumentList = { url }, UseShellExecute = false });
+            return process is not null;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            Log.Warning($"Could not open {url}: {e.Message}");
+            return false;
+        }
     }
 
     public void Dispose()

@@ -17,11 +17,6 @@ internal sealed class RaylibRenderer : IRenderer
 {
     private readonly TextureCache textures;
     private readonly FontText font;
-    private readonly List<WorldItem> items = new();
-    private readonly Comparison<WorldItem> order = (a, b) =>
-        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
-
-    private readonly record struct WorldItem(int Layer, int Order, int Sequence, IWorldDrawable Drawable);
 
     public RaylibRenderer(TextureCache textures, FontText font)
     {
@@ -37,8 +32,6 @@ internal sealed class RaylibRenderer : IRenderer
 
     /// <summary>Clock ticks when the last frame's drawing was handed to the GPU, before the frame wait.</summary>
     public long LastSubmitTimestamp { get; private set; }
-
-    public int WorldItemsDrawn => items.Count;
 
     /// <summary>While set, frames run without drawing (the scene's first frame, which builds what it shows).</summary>
     public bool Suppressed { get; set; }
@@ -63,20 +56,16 @@ internal sealed class RaylibRenderer : IRenderer
 
     private void DrawWorld(World world)
     {
-        items.Clear();
-        var sequence = 0;
-        var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, ref sequence);
-        items.Sort(order);
-
+        var items = world.DrawList.WorldItems;
         var camera = world.Camera;
         var ppu = camera.PixelsPerUnit;
         var toScreen = Matrix3x2.CreateTranslation(-camera.Position)
                        * Matrix3x2.CreateScale(ppu, -ppu)
                        * Matrix3x2.CreateTranslation(camera.ScreenWidth / 2f, camera.ScreenHeight / 2f);
         Rect? scissor = null;
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             var clip = (item.Drawable as SpriteRenderer)?.Clip;
             if (clip != scissor)
             {
@@ -98,19 +87,6 @@ internal sealed class RaylibRenderer : IRenderer
     {
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(r.XMax) - x, (int)MathF.Ceiling(r.YMax) - y);
-    }
-
-    private void Collect(Transform t, ref int sequence)
-    {
-        var obj = t.GameObject;
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        // Index loops: every object is visited every frame, and a foreach over these lists allocates.
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is IWorldDrawable d && d.Visible)
-                items.Add(new WorldItem(d.SortingLayer, d.SortingOrder, sequence++, d));
-        var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], ref sequence);
     }
 
     private void DrawSprite(SpriteRenderer r, Matrix3x2 toScreen)
@@ -165,8 +141,10 @@ internal sealed class RaylibRenderer : IRenderer
     private void DrawControls(World world)
     {
         Rect? scissor = null;
-        foreach (var item in world.Ui.CollectDrawItems())
+        var items = world.DrawList.Controls;
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             var canvas = item.Canvas;
             var s = canvas.ScaleFactor;
             var clip = item.Clip is { } c ? canvas.CanvasToScreen(c) : (Rect?)null;
@@ -287,8 +265,10 @@ internal sealed class RaylibRenderer : IRenderer
         var centre = rect.Center;
         var outline = label.OutlineWidth * scale;
         var shadow = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * scale;
-        foreach (var line in layout.Lines)
+        var lines = layout.Lines;
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             // Line position relative to the rectangle's top-left, in screen pixels.
             var at = new Vector2(rect.X, rect.Y) + line.Offset * scale;
             if (label.ShadowColor.A > 0) Text(line.Text, at + shadow, centre, rotation, size, label.ShadowColor.WithAlpha(label.ShadowColor.A * color.A));

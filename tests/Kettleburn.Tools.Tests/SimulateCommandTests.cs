@@ -49,7 +49,7 @@ public class SimulateCommandTests
     private static JsonElement Simulate(string level, params string[] options)
     {
         using var folder = new TempFolder();
-        var run = ToolRun.Of(["simulate", folder.Write("level.json", level), .. options]);
+        var run = ToolRun.Of(["simulate", folder.Write("level.json", level), "--json", .. options]);
         Assert.True(run.ExitCode == 0, run.Err);
         Assert.Single(run.OutLines);
         return JsonDocument.Parse(run.Out).RootElement.Clone();
@@ -59,15 +59,17 @@ public class SimulateCommandTests
     public void ItPrintsOneSummaryWithEveryField()
     {
         using var folder = new TempFolder();
-        var run = ToolRun.Of("simulate", folder.Write("level.json", Level(Small, Score60)), "--runs", "3", "--seed", "7");
+        var run = ToolRun.Of("simulate", folder.Write("level.json", Level(Small, Score60)), "--runs", "3", "--seed", "7", "--json");
         Assert.Equal(0, run.ExitCode);
         var summary = JsonDocument.Parse(Assert.Single(run.OutLines)).RootElement;
         Assert.Equal(
-            ["level", "id", "runs", "seed", "think", "limitType", "limit", "thresholds", "wins", "winRate", "unfinished", "score",
-             "wonScore", "wonScoreBeforeAward", "winsByStars", "meanLimitLeftInWins", "meanMovesPlayed", "meanGameSeconds"],
+            ["level", "id", "bot", "runs", "seed", "think", "limitType", "limit", "thresholds", "wins", "winRate", "winRate95", "unfinished",
+             "score", "wonScore", "wonScoreBeforeAward", "winsByStars", "limitUsedInWins", "shortInLosses", "suggestedStars",
+             "meanLimitLeftInWins", "meanMovesPlayed", "meanGameSeconds"],
             summary.EnumerateObject().Select(p => p.Name));
         Assert.Equal(3, summary.GetProperty("runs").GetInt32());
         Assert.Equal(7, summary.GetProperty("seed").GetInt32());
+        Assert.Equal("expert", summary.GetProperty("bot").GetString());
         Assert.Equal("Moves", summary.GetProperty("limitType").GetString());
         Assert.Equal(60, summary.GetProperty("thresholds").GetProperty("score1").GetInt32());
         Assert.Equal(100000, summary.GetProperty("thresholds").GetProperty("score3").GetInt32());
@@ -151,7 +153,7 @@ public class SimulateCommandTests
     {
         static string Run(string seed)
         {
-            var run = ToolRun.Of("simulate", "12", "--runs", "2", "--seed", seed);
+            var run = ToolRun.Of("simulate", "12", "--runs", "2", "--seed", seed, "--json");
             Assert.True(run.ExitCode == 0, run.Err);
             return run.Out;
         }
@@ -189,9 +191,9 @@ public class SimulateCommandTests
     [InlineData(new[] { 10, 20, 30 }, 10, 20, 30)]
     public void PercentilesAreNearestRank(int[] sorted, int p10, int p50, int p90)
     {
-        Assert.Equal(p10, SimulateCommand.Percentile(sorted, 10));
-        Assert.Equal(p50, SimulateCommand.Percentile(sorted, 50));
-        Assert.Equal(p90, SimulateCommand.Percentile(sorted, 90));
+        Assert.Equal(p10, Statistics.Percentile(sorted, 10));
+        Assert.Equal(p50, Statistics.Percentile(sorted, 50));
+        Assert.Equal(p90, Statistics.Percentile(sorted, 90));
     }
 
     [Theory]
@@ -201,7 +203,11 @@ public class SimulateCommandTests
     [InlineData("--seed", "x")]
     [InlineData("--seed")]
     [InlineData("--fast")]
-    [InlineData("2")]
+    [InlineData("--bot", "genius")]
+    [InlineData("--bot")]
+    [InlineData("--jobs", "0")]
+    [InlineData("--jobs", "four")]
+    [InlineData("--all")]
     [InlineData("--seed", "2147483647", "--runs", "2")]
     [InlineData("--think", "-1")]
     [InlineData("--think", "11")]

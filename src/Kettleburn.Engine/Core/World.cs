@@ -9,7 +9,7 @@ namespace Kettleburn.Engine;
 /// 3. every active component's <c>Update</c>, in the order the components were created;
 /// 4. tasks whose wait has ended resume (seconds on the engine clock, next frame, a condition);
 /// 5. tweens advance and fire their completions;
-/// 6. the backend draws;
+/// 6. the draw list is brought up to date and the backend draws it;
 /// 7. end-of-frame waits resume, objects marked for destruction are destroyed, changed preferences are saved.
 /// </para>
 /// Tasks run before tweens so that a task which starts a tween sees it begin on the next frame,
@@ -74,6 +74,9 @@ public sealed class World
     /// <summary>Pointer and keyboard events of the on-screen controls.</summary>
     public UI.UiEventSystem Ui { get; }
     public Preferences Preferences { get; }
+
+    /// <summary>What the last frame drew, in drawing order.</summary>
+    public DrawList DrawList { get; } = new();
 
     /// <summary>When true an exception in a component or task is thrown out of <see cref="Step"/> (tests).</summary>
     public bool RethrowExceptions { get; set; }
@@ -161,6 +164,7 @@ public sealed class World
         Lifecycle.UpdateAll();
         Scheduler.ResumeDue();
         Tweens.Advance();
+        DrawList.Update(this);
         Backend.Renderer.Draw(this);
         Scheduler.ResumeEndOfFrame();
         DestroyQueued();

@@ -22,6 +22,35 @@ public sealed class RawInput
     /// <summary>Keys that went down this frame, key repeats included.</summary>
     public List<Key> KeysPressed { get; } = new();
     public string TypedText { get; set; } = "";
+
+    /// <summary>Empties the report so a source can fill it again instead of making a new one each frame.</summary>
+    public RawInput Clear()
+    {
+        PointerPosition = default;
+        PrimaryDown = PrimaryPressed = PrimaryReleased = SecondaryPressed = false;
+        Wheel = 0;
+        KeysDown.Clear();
+        KeysPressed.Clear();
+        TypedText = "";
+        return this;
+    }
+}
+
+/// <summary>
+/// Two reports used in turn: the one handed out last frame may still be latched while the next is filled,
+/// and no frame makes a new one.
+/// </summary>
+public sealed class RawInputBuffers
+{
+    private readonly RawInput[] buffers = [new(), new()];
+    private int next;
+
+    public RawInput Next()
+    {
+        var raw = buffers[next].Clear();
+        next = 1 - next;
+        return raw;
+    }
 }
 
 /// <summary>Where input comes from: a window, or a script in tests and tools.</summary>
@@ -68,6 +97,7 @@ public sealed class SimulatedInput : IInputSource
     private readonly HashSet<Key> keysDown = new();
     private readonly List<Key> keysPressed = new();
     private string text = "";
+    private readonly RawInputBuffers buffers = new();
 
     public void MoveTo(Vector2 screen) => position = screen;
 
@@ -102,16 +132,14 @@ public sealed class SimulatedInput : IInputSource
 
     public RawInput Poll()
     {
-        var raw = new RawInput
-        {
-            PointerPosition = position,
-            PrimaryDown = down,
-            PrimaryPressed = pressed,
-            PrimaryReleased = released,
-            SecondaryPressed = secondary,
-            Wheel = wheel,
-            TypedText = text,
-        };
+        var raw = buffers.Next();
+        raw.PointerPosition = position;
+        raw.PrimaryDown = down;
+        raw.PrimaryPressed = pressed;
+        raw.PrimaryReleased = released;
+        raw.SecondaryPressed = secondary;
+        raw.Wheel = wheel;
+        raw.TypedText = text;
         foreach (var k in keysDown) raw.KeysDown.Add(k);
         raw.KeysPressed.AddRange(keysPressed);
         pressed = released = secondary = false;

@@ -64,34 +64,7 @@ public sealed class UiEventSystem
     }
 
     /// <summary>Every drawn control in drawing order (canvases by sort order, parents before children).</summary>
-    public List<UiDrawItem> CollectDrawItems()
-    {
-        var items = new List<UiDrawItem>();
-        var canvases = world.FindObjectsOfType<Canvas>()
-            .Where(c => c.IsActiveAndEnabled && c.GameObject.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null)
-            .Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c);
-        foreach (var canvas in canvases)
-            Collect(canvas.Transform, canvas, null, 1f, items);
-        return items;
-    }
-
-    private static void Collect(Transform t, Canvas canvas, Rect? clip, float alpha, List<UiDrawItem> items)
-    {
-        var obj = t.GameObject;
-        if (!obj.ActiveInHierarchy) return;
-        if (obj.GetComponent<Canvas>() is { } nested && nested != canvas) canvas = nested;
-        var rt = obj.GetComponent<RectTransform>();
-        foreach (var g in obj.GetComponents<Graphic>())
-            if (g.IsActiveAndEnabled && rt is not null)
-                items.Add(new UiDrawItem(g, canvas, rt.DrawnRect, rt.DrawnRotation, clip, rt.DrawnScale));
-        if (rt is not null && obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
-            clip = Intersect(clip, rt.DrawnRect);
-        foreach (var child in t.Children.ToArray())
-            Collect(child, canvas, clip, alpha, items);
-    }
-
-    // A mask wholly outside the one around it leaves an empty clip: nothing inside it is drawn.
-    private static Rect Intersect(Rect? a, Rect b) => a is not { } r ? b : r.Intersect(b) ?? new Rect(b.X, b.Y, 0, 0);
+    public List<UiDrawItem> CollectDrawItems() => DrawList.ControlsNow(world);
 
     /// <summary>The topmost control under a screen point that catches the pointer.</summary>
     public (GameObject target, Canvas canvas)? Raycast(Vector2 screen)
@@ -231,15 +204,19 @@ public static class Navigation
     public static Selectable? Next(World world, Selectable from, bool backwards)
     {
         var canvas = from.GameObject.GetComponentInParent<Canvas>();
-        var candidates = world.FindObjectsOfType<Selectable>()
-            .Where(s => s.Interactable && s.TabStop && s.IsActiveAndEnabled && s.GameObject.GetComponentInParent<Canvas>() == canvas)
-            .OrderByDescending(s => MathF.Round(s.RectTransform.DrawnRect.YMax))
-            .ThenBy(s => s.RectTransform.DrawnRect.X)
-            .ToList();
+        var candidates = InTabOrder(world.FindObjectsOfType<Selectable>()
+            .Where(s => s.GameObject.GetComponentInParent<Canvas>() == canvas));
         if (candidates.Count == 0) return null;
         var index = candidates.IndexOf(from);
         if (index < 0) return candidates[0];
         var step = backwards ? -1 : 1;
         return candidates[(index + step + candidates.Count) % candidates.Count];
     }
+
+    /// <summary>The Tab stops among the controls that can take the keyboard now, top to bottom, then left to right.</summary>
+    public static List<Selectable> InTabOrder(IEnumerable<Selectable> controls) =>
+        controls.Where(s => s.Interactable && s.TabStop && s.IsActiveAndEnabled)
+            .OrderByDescending(s => MathF.Round(s.RectTransform.DrawnRect.YMax))
+            .ThenBy(s => s.RectTransform.DrawnRect.X)
+            .ToList();
 }

@@ -64,12 +64,17 @@ public sealed class PuzzleMatchManager : Component
             ?? throw new InvalidOperationException("The game configuration could not be read.");
 
         var prefs = World.Preferences;
-        if (!prefs.HasKey("uniqueid")) prefs.SetString("uniqueid", Guid.NewGuid().ToString("D"));
+        // Before the defaults: a value dropped for being of the wrong kind is then written afresh.
+        PreferenceRanges.Apply(prefs, gameConfig, Kettleburn.Game.Scenes.LevelListScene.CountShippedLevels(), Log.Current);
+        if (!prefs.IsString("uniqueid")) prefs.SetString("uniqueid", Guid.NewGuid().ToString("D"));
         UniqueID = prefs.GetString("uniqueid");
+        // The ping carries the identifier, so it goes once that is known.
+        ServerManager.instance?.MakeGameGetCall("ping", StartGameComplete);
         if (!prefs.HasKey("num_lives")) prefs.SetInt("num_lives", gameConfig.maxLives);
         if (!prefs.HasKey("num_coins")) prefs.SetInt("num_coins", gameConfig.initialCoins);
         if (!prefs.HasKey("sound_enabled")) prefs.SetInt("sound_enabled", 1);
         if (!prefs.HasKey("music_enabled")) prefs.SetInt("music_enabled", 1);
+        if (prefs.Problem is not null) GameObject.AddComponent<SaveProblemNotice>();
     }
 
     protected override void OnDestroy()
@@ -85,16 +90,46 @@ public sealed class PuzzleMatchManager : Component
         World.Preferences.SetString("uniqueid", uID);
     }
 
-    /// <summary>Reports that a level started; the server link sends it when there is one.</summary>
+    /// <summary>Reports that a level's play began, with the token of the level before (empty on the first).</summary>
     public void StartLevel(string level)
     {
         reportedStarts.Add(level);
-        Log.Info($"Level start reported: {level}");
+        ServerManager.instance?.MakeGameGetCall("StartLevel", LevelQuery(level), StartLevelDone);
     }
 
+    /// <summary>Reports that a level ended, won or lost, with the token current at that moment.</summary>
     public void FinishLevel(string level)
     {
         reportedFinishes.Add(level);
-        Log.Info($"Level finish reported: {level}");
+        ServerManager.instance?.MakeGameGetCall("CompleteLevel", LevelQuery(level), FinishLevelDone);
+    }
+
+    // Encoded, so a token holding "&" or "#" cannot change the query.
+    private string LevelQuery(string level) => ServerAnswer.Query(("v", validator), ("level", level));
+
+    /// <summary>The longest answer taken as a level token; anything longer is an error page, not a token.</summary>
+    public const int MaxValidatorLength = 256;
+
+    public void StartLevelDone(string result)
+    {
+        if (result.Length > MaxValidatorLength || result.Any(char.IsControl))
+        {
+            Log.Warning("The server's level token was not a token; the previous one is kept.");
+            return;
+        }
+        validator = result;
+    }
+
+    public void FinishLevelDone(string result) { }
+
+    /// <summary>The ping's answer: "true" connects; anything else says so in an alert.</summary>
+    public void StartGameComplete(string result)
+    {
+        if (ServerAnswer.ReadBool(result) == true)
+        {
+            HasConnection = true;
+            return;
+        }
+        SceneAlert.Open(World, "Connect Error", "Could not connect to server. Please try again later.");
     }
 }

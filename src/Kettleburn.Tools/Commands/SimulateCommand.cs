@@ -1,177 +1,126 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 using Kettleburn.Game.Common;
 using Kettleburn.Tools.Simulation;
+using Kettleburn.Tools.Simulation.Bots;
+using Kettleburn.Tools.Simulation.Reports;
+using Spectre.Console;
 
 namespace Kettleburn.Tools.Commands;
 
-/// <summary>simulate FILE|N [--runs K] [--seed S]: a bot plays the level K times and the outcomes are summed up.</summary>
+/// <summary>simulate: bots play levels many times and the outcomes are summed up for balancing.</summary>
 public sealed class SimulateCommand : ICommand
 {
     public const int DefaultRuns = 20;
     public const int MaxRuns = 1000;
     public const double MaxThinkSeconds = 10;
+    public const int MaxJobs = 256;
 
     public string Name => "simulate";
-    public string Arguments => "FILE|N [--runs K] [--seed S] [--think T]";
-    public string Summary => "let a bot play a level many times: win rate, scores and stars";
+    public string Arguments => "FILE|N ...|--all [--runs K] [--bot NAME] [--seed S] [--jobs J] [--think T] [--json] [--chart FILE.png] [--report FILE.md]";
+    public string Summary => "let bots play levels many times: win rates, limit used, stars and scores";
 
-    public string Help => """
-        A simple bot plays the level FILE (a path, a shipped name such as Levels/12, or a level
-        number) K times (default 20), with the seeds S, S+1, ... (S default 1), through the
-        player's input path in the full game scene, which decides each win or loss; the continue
-        offer counts as a loss. The bot sets off a combo of two special tiles when it can, else
-        makes the best special candy, else serves the open goals most, else plays lowest on the
-        board; the world's random breaks ties. With --think T the bot first waits T seconds on the
-        game clock before each move, as a player looks at the board (default 0: it moves as soon as
-        the board is still, which on a timed level is far quicker than a player).
-        Prints one JSON object: "level", "id", "runs", "seed", "think", "limitType", "limit", the current
-        "thresholds" (score1, score2, score3), "wins", "winRate", "unfinished" (games whose
-        board never came to rest), the final scores "score" of all games and "wonScore" of the
-        won ones (min, p10, p50, p90, max; null without a win), "wonScoreBeforeAward" (the
-        scores of the won games at the moment of the win), "winsByStars" (won games by the
-        stars earned, 0 to 3), "meanLimitLeftInWins" (moves or seconds left at the win),
-        "meanMovesPlayed" and "meanGameSeconds" (on the game clock).
-        The same arguments print the same line. The real time taken goes to standard error.
+    public string Help => $$"""
+        Bots play each named level (a path, a shipped name such as Levels/12, or a level number;
+        --all for every shipped level) K times (default {{DefaultRuns}}), with the seeds S, S+1, ...
+        (S default 1), through the player's input path in the full game scene, which decides each
+        win or loss; the continue offer counts as a loss and no bot uses a booster.
+        --bot picks the bots (repeat it, or give a comma list; default expert):
+          random  any possible swap, each as likely;
+          casual  {{CasualBot.Model}};
+          expert  sets off a combo of two special tiles when it can, else makes the best special
+                  candy, else serves the open goals most, else plays lowest on the board.
+        On a timed level each bot looks at the board before a move (random {{BotKind.Random.TimedThinkSeconds}} s,
+        casual {{BotKind.Casual.TimedThinkSeconds}} s, expert {{BotKind.Expert.TimedThinkSeconds}} s of game clock); --think T sets that pause
+        for every level and bot instead.
+        The games run on J worker threads (default: the machine's cores); every game has its own
+        seeded world, so the results are the same for any J.
+        Prints a table per level: win rate with its 95 % (Wilson) interval, the share of the
+        limit used in wins (median and p90), wins by stars, final score p10 / p50 / p90, and the
+        goals left short in losses (how often, and how far they got). A progress bar shows on a
+        terminal. --json prints one JSON object per level and bot instead: "level", "id", "bot",
+        "runs", "seed", "think", "limitType", "limit", "thresholds", "wins", "winRate", "winRate95",
+        "unfinished", "score", "wonScore", "wonScoreBeforeAward" (min, p10, p50, p90, max; null
+        without a win), "winsByStars", "limitUsedInWins" (p50, p90), "shortInLosses",
+        "suggestedStars" (star scores from the won games: the lowest, the median, the best fifth),
+        "meanLimitLeftInWins", "meanMovesPlayed", "meanGameSeconds".
+        --chart draws the difficulty curve as a PNG; --report writes the level table as Markdown.
+        The same arguments print the same output. The real time taken goes to standard error.
         """;
 
     public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        if (!TryParse(args, stderr, out var file, out var runs, out var seed, out var think))
+        if (SimulateOptions.Parse(args, stderr, Name) is not { } options)
             return CommandLine.UsageError;
-        if (Scenario.LoadLevel(file, stderr) is not { } source)
-            return CommandLine.Failure;
-        var level = BoardHarness.ReadLevel(source.Text, source.Name);
-
-        var results = new List<BotResult>(runs);
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < runs; i++)
+        var levels = new List<SimulatedLevel>();
+        foreach (var file in options.Files)
         {
-            var runSeed = seed + i;
-            try
-            {
-                results.Add(BotRun.Play(source.Text, source.Name, runSeed, think));
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                stderr.WriteLine($"{Name}: {source.Name} with seed {runSeed}: the game failed: {e.GetType().Name}: {e.Message}");
+            if (Scenario.LoadLevel(file, stderr) is not { } source)
                 return CommandLine.Failure;
-            }
+            levels.Add(new SimulatedLevel(source, BoardHarness.ReadLevel(source.Text, source.Name)));
+        }
+
+        var clock = Stopwatch.StartNew();
+        IReadOnlyList<LevelRuns> runs;
+        try
+        {
+            runs = RunWithProgress(levels, options, stdout);
+        }
+        catch (SimulationFailure e)
+        {
+            stderr.WriteLine($"{Name}: {e.Message}");
+            return CommandLine.Failure;
         }
         clock.Stop();
 
-        Scenario.WriteLine(stdout, json => WriteSummary(json, source.Name, level, seed, think, results));
+        var summaries = runs.Select(r => new LevelSummary(r)).ToList();
+        if (options.Json) JsonReport.Write(stdout, summaries);
+        else TableReport.Write(ConsoleFor(stdout), summaries);
+        if (options.Chart is { } chart) ChartReport.Save(chart, summaries);
+        if (options.Report is { } report)
+            File.WriteAllText(report, MarkdownReport.Render(summaries, ReportCommand(args), ChartLink(report, options.Chart)));
+
+        var games = runs.Sum(r => r.results.Count);
         var seconds = clock.Elapsed.TotalSeconds;
         stderr.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0}: {1} runs in {2:0.00} s real time, {3:0.000} s a run, {4:0} frames a run",
-            Name, runs, seconds, seconds / runs, results.Average(r => r.frames)));
+            "{0}: {1} runs in {2:0.00} s real time, {3:0.000} s a run, {4:0} frames a run, {5} workers",
+            Name, games, seconds, seconds / games, runs.SelectMany(r => r.results).Average(r => r.frames), options.Jobs));
         return CommandLine.Success;
     }
 
-    private bool TryParse(IReadOnlyList<string> args, TextWriter stderr, out string file, out int runs, out int seed, out double think)
+    private static IReadOnlyList<LevelRuns> RunWithProgress(List<SimulatedLevel> levels, SimulateOptions options, TextWriter stdout)
     {
-        file = "";
-        think = 0;
-        runs = DefaultRuns;
-        seed = Scenario.DefaultSeed;
-        string? fileArg = null;
-        for (var i = 0; i < args.Count; i++)
-        {
-            var arg = args[i];
-            if (arg == "--think")
+        IReadOnlyList<LevelRuns> Play(Action? done) =>
+            SimulationRunner.Run(levels, options.Bots, options.Runs, options.Seed, options.Think, options.Jobs, done);
+
+        // Only a person at a terminal wants the bar; a pipe or a file gets the results alone.
+        if (stdout != Console.Out || Console.IsOutputRedirected || Console.IsErrorRedirected)
+            return Play(null);
+        var total = levels.Count * options.Bots.Count * options.Runs;
+        IReadOnlyList<LevelRuns> result = [];
+        AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(Console.Error) })
+            .Progress()
+            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn())
+            .Start(context =>
             {
-                if (i + 1 >= args.Count) return Fail(stderr, "--think needs a value");
-                var value = args[++i];
-                // the parse takes "NaN" too, which no comparison with the bound turns away
-                if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out think)
-                    || !double.IsFinite(think) || think > MaxThinkSeconds)
-                    return Fail(stderr, $"--think takes seconds from 0 to {MaxThinkSeconds}, not '{value}'");
-            }
-            else if (arg is "--runs" or "--seed")
-            {
-                if (i + 1 >= args.Count) return Fail(stderr, $"{arg} needs a value");
-                var value = args[++i];
-                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
-                    return Fail(stderr, $"{arg} takes a whole number, not '{value}'");
-                if (arg == "--seed") seed = number;
-                else if (number is < 1 or > MaxRuns) return Fail(stderr, $"--runs takes 1 to {MaxRuns}, not {number}");
-                else runs = number;
-            }
-            else if (arg.StartsWith("--", StringComparison.Ordinal)) return Fail(stderr, $"unknown option '{arg}'");
-            else if (fileArg is null) fileArg = arg;
-            else return Fail(stderr, $"unexpected argument '{arg}'");
-        }
-        if (fileArg is null) return Fail(stderr, "FILE is missing");
-        if ((long)seed + runs - 1 > int.MaxValue) return Fail(stderr, $"the seeds from {seed} run past {int.MaxValue}");
-        file = fileArg;
-        return true;
+                var task = context.AddTask($"{total} games", maxValue: total);
+                result = Play(() => task.Increment(1));
+            });
+        return result;
     }
 
-    private bool Fail(TextWriter stderr, string message)
-    {
-        stderr.WriteLine($"{Name}: {message}");
-        return false;
-    }
+    private static IAnsiConsole ConsoleFor(TextWriter stdout) =>
+        stdout == Console.Out && !Console.IsOutputRedirected ? AnsiConsole.Console : TableReport.PlainConsole(stdout);
 
-    private static void WriteSummary(Utf8JsonWriter json, string name, Level level, int seed, double think, List<BotResult> results)
-    {
-        var wins = results.Where(r => r.won).ToList();
-        json.WriteString("level", name);
-        json.WriteNumber("id", level.id);
-        json.WriteNumber("runs", results.Count);
-        json.WriteNumber("seed", seed);
-        json.WriteNumber("think", think);
-        json.WriteString("limitType", level.limitType.ToString());
-        json.WriteNumber("limit", level.limit);
-        json.WriteStartObject("thresholds");
-        json.WriteNumber("score1", level.score1);
-        json.WriteNumber("score2", level.score2);
-        json.WriteNumber("score3", level.score3);
-        json.WriteEndObject();
-        json.WriteNumber("wins", wins.Count);
-        json.WriteNumber("winRate", Math.Round(wins.Count / (double)results.Count, 3));
-        json.WriteNumber("unfinished", results.Count(r => !r.finished));
-        WritePercentiles(json, "score", results.Select(r => r.score));
-        WritePercentiles(json, "wonScore", wins.Select(r => r.score));
-        WritePercentiles(json, "wonScoreBeforeAward", wins.Select(r => r.scoreAtWin));
-        json.WriteStartObject("winsByStars");
-        for (var stars = 0; stars <= 3; stars++)
-            json.WriteNumber(stars.ToString(CultureInfo.InvariantCulture), wins.Count(r => r.stars == stars));
-        json.WriteEndObject();
-        WriteMean(json, "meanLimitLeftInWins", wins.Select(r => (double)r.limitLeft));
-        WriteMean(json, "meanMovesPlayed", results.Select(r => (double)r.movesPlayed));
-        WriteMean(json, "meanGameSeconds", results.Select(r => r.gameSeconds));
-    }
+    /// <summary>The command line that rebuilds the report, written into it.</summary>
+    private string ReportCommand(IReadOnlyList<string> args) =>
+        "dotnet run --project src/Kettleburn.Tools -c Release -- " + Name + " " + string.Join(' ', args);
 
-    /// <summary>The lowest, p10, p50, p90 and highest score; null without scores.</summary>
-    private static void WritePercentiles(Utf8JsonWriter json, string name, IEnumerable<int> values)
+    /// <summary>The chart as the report links it: beside the report when they share a folder.</summary>
+    private static string? ChartLink(string report, string? chart)
     {
-        var scores = values.Order().ToList();
-        if (scores.Count == 0)
-        {
-            json.WriteNull(name);
-            return;
-        }
-        json.WriteStartObject(name);
-        json.WriteNumber("min", scores[0]);
-        foreach (var p in (ReadOnlySpan<int>)[10, 50, 90])
-            json.WriteNumber("p" + p.ToString(CultureInfo.InvariantCulture), Percentile(scores, p));
-        json.WriteNumber("max", scores[^1]);
-        json.WriteEndObject();
-    }
-
-    /// <summary>The nearest-rank percentile of sorted values: the smallest value with at least p % at or below it.</summary>
-    internal static int Percentile(IReadOnlyList<int> sorted, int p)
-    {
-        var rank = (int)Math.Ceiling(p / 100.0 * sorted.Count);
-        return sorted[Math.Clamp(rank - 1, 0, sorted.Count - 1)];
-    }
-
-    private static void WriteMean(Utf8JsonWriter json, string name, IEnumerable<double> values)
-    {
-        var list = values.ToList();
-        if (list.Count == 0) json.WriteNull(name);
-        else json.WriteNumber(name, Math.Round(list.Average(), 2));
+        if (chart is null) return null;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(report))!;
+        return Path.GetRelativePath(folder, Path.GetFullPath(chart)).Replace('\\', '/');
     }
 }

@@ -1,4 +1,5 @@
 using Kettleburn.Game.Common;
+using Kettleburn.Tools.Simulation.Bots;
 
 namespace Kettleburn.Tools.Simulation;
 
@@ -12,10 +13,13 @@ namespace Kettleburn.Tools.Simulation;
 /// <param name="movesPlayed">Moves the board took.</param>
 /// <param name="gameSeconds">Game-clock seconds from the start of play to the end.</param>
 /// <param name="frames">Frames stepped.</param>
-internal sealed record BotResult(bool won, bool finished, int score, int scoreAtWin, int? stars, int limitLeft, int movesPlayed, double gameSeconds, long frames);
+/// <param name="limitUsed">Share of the limit used when the game was decided, 0 to 1.</param>
+/// <param name="goals">Each goal's progress when the game was decided, in the level's order.</param>
+internal sealed record BotResult(bool won, bool finished, int score, int scoreAtWin, int? stars, int limitLeft, int movesPlayed,
+    double gameSeconds, long frames, double limitUsed, IReadOnlyList<GoalProgress> goals);
 
 /// <summary>
-/// One game of a level played by the bot through the real input path, in the full game scene
+/// One game of a level played by a bot through the real input path, in the full game scene
 /// with its HUD, so the scene itself decides the end. The continue offer counts as a loss: the
 /// bot buys nothing.
 /// </summary>
@@ -27,13 +31,16 @@ internal static class BotRun
     /// <summary>Longest wait for the award of the moves left to play out and the win popup to open.</summary>
     public const double AwardSeconds = 180;
 
-    public static BotResult Play(string levelText, string name, int seed, double thinkSeconds = 0)
+    public static BotResult Play(string levelText, string name, int seed, double thinkSeconds = 0) =>
+        Play(levelText, name, seed, BotKind.Expert, thinkSeconds);
+
+    public static BotResult Play(string levelText, string name, int seed, BotKind kind, double thinkSeconds)
     {
         var game = HeadlessBoard.Start(levelText, seed, name, withHud: true);
         var host = game.Host;
         var board = game.Board;
         var scene = game.Harness.Scene;
-        var picker = new MovePicker(board);
+        var bot = kind.Create(board, seed);
         var refused = new HashSet<BotMove>();
         var firstFrame = host.World.Time.FrameCount;
         var start = host.World.Time.Time;
@@ -61,7 +68,7 @@ internal static class BotRun
                 thought = true;
                 continue;
             }
-            if (picker.Choose(refused) is not { } move)
+            if (bot.Choose(refused) is not { } move)
             {
                 // No move: the board deals again after its hint delay (or, on a timed level, the clock runs out).
                 if (now - idleSince > StuckSeconds) break;
@@ -77,6 +84,9 @@ internal static class BotRun
             else refused.Add(move);
         }
 
+        var level = board.level;
+        var limitUsed = level.limit <= 0 ? 1 : Math.Clamp((level.limit - board.currentLimit) / (double)level.limit, 0, 1);
+        var goals = level.goals.Select(g => GoalProgress.Of(g, board.gameState)).ToList();
         if (scene.Outcome == true)
         {
             limitLeft = board.currentLimit;
@@ -93,6 +103,8 @@ internal static class BotRun
             limitLeft: limitLeft,
             movesPlayed: board.MovesPerformed,
             gameSeconds: host.World.Time.Time - start,
-            frames: host.World.Time.FrameCount - firstFrame);
+            frames: host.World.Time.FrameCount - firstFrame,
+            limitUsed: limitUsed,
+            goals: goals);
     }
 }

@@ -1,4 +1,5 @@
 using Kettleburn.Game.Common;
+using Kettleburn.Tools.Simulation.Bots;
 using MatchType = Kettleburn.Game.Common.MatchType;
 
 namespace Kettleburn.Tools.Simulation;
@@ -7,12 +8,12 @@ namespace Kettleburn.Tools.Simulation;
 internal readonly record struct BotMove(int ax, int ay, int bx, int by);
 
 /// <summary>
-/// The bot's choice of move, cheap and deterministic: a combo of two special tiles first, the
+/// The expert bot's choice of move, cheap and deterministic: a combo of two special tiles first, the
 /// strongest first; then a swap that makes the best special candy; then the one that does the most
 /// for the goals still open; then the lowest on the board, since low matches shake more loose.
 /// Equal moves are told apart by the world's seeded random, so a seed replays the same game.
 /// </summary>
-internal sealed class MovePicker
+internal sealed class MovePicker : IBot
 {
     private readonly GameBoard board;
     private readonly ComboDetector combos = new();
@@ -52,7 +53,8 @@ internal sealed class MovePicker
             : row.CompareTo(other.row);
     }
 
-    private IEnumerable<(BotMove move, Rank rank)> Candidates()
+    /// <summary>Every move a player could make on the still board, with what it looks worth.</summary>
+    internal IEnumerable<(BotMove move, Rank rank)> Candidates()
     {
         int width = board.level.width, height = board.level.height;
         // Combos are not in the board's swap list: a pair of special tiles goes off wherever it stands.

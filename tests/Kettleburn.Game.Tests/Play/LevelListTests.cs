@@ -26,12 +26,11 @@ public class LevelListTests
     public void The_headers_lives_follow_the_countdown_so_a_player_out_of_lives_sees_when_one_comes_back()
     {
         var host = new HeadlessHost();
-        host.World.Preferences.SetInt("num_lives", 1);
+        host.World.Preferences.SetInt("num_lives", 0);
         var scene = LevelListBuilder.Build(host.World);
-        host.Step();
         var root = Kettleburn.Game.Common.PuzzleMatchManager.instance!;
         root.gameConfig.timeToNextLife = 90;
-        root.livesSystem.RemoveLife(); // the last life, lost as closing the game in mid-level takes it
+        host.Step(); // out of lives with no due moment stored: a fresh countdown starts
         host.Step();
         var lives = host.World.Find("Lives")!.GetComponent<Label>()!;
         Assert.Equal("0  01:30", lives.Text);

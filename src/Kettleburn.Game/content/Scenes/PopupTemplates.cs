@@ -37,10 +37,11 @@ public static class PopupTemplates
         library.Register(BuyLivesPopup.TemplateName, o => BuildStandIn<BuyLivesPopup>(o, "Lives store",
             "The lives store is on its way. Lives come back one every half hour."));
         library.Register(StartGamePopup.TemplateName, o => BuildStartPopup(o, goal));
+        library.Register(AccountPopup.TemplateName, AccountPopupTemplate.Build);
     }
 
     /// <summary>A full-screen popup root with a panel and a title; grows in and shrinks away.</summary>
-    private static Transform Frame(GameObject o, Vector2 size, string title)
+    internal static Transform Frame(GameObject o, Vector2 size, string title)
     {
         o.AddComponent<RectTransform>().Stretch();
         var group = o.AddComponent<CanvasGroup>();
@@ -58,10 +59,10 @@ public static class PopupTemplates
         return panel;
     }
 
-    private static void CloseButton(Transform panel, Action onClick) =>
+    internal static AnimatedButton CloseButton(Transform panel, Action onClick) =>
         UiKit.IconButton(panel, "CloseButton", "Ui/Close", new Vector2(1, 1), new Vector2(-6, 6), 68, onClick);
 
-    private static Label Body(Transform panel, string name, string text, float y, float size = 30, float width = 400, float height = 90)
+    internal static Label Body(Transform panel, string name, string text, float y, float size = 30, float width = 400, float height = 90)
     {
         var label = UiKit.Text(panel, name, text, size, Top, new Vector2(0, y), new Vector2(width, height));
         label.Wrap = true;

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Kettleburn.FrameBench;
+
+/// <summary>One program run's JSON line, with the few figures the comparison reads.</summary>
+internal sealed record RunResult(JsonElement Json)
+{
+    public double FirstFrameMs => Json.GetProperty("firstFrameMs").GetDouble();
+    public double PeakMemoryMB => Json.GetProperty("peakMemoryMB").GetDouble();
+    public double Frame(string summary, string figure) =>
+        Json.TryGetProperty(summary, out var s) && s.ValueKind == JsonValueKind.Object ? s.GetProperty(figure).GetDouble() : double.NaN;
+    public double Bytes(string kind, string figure) =>
+        Json.GetProperty("allocatedBytesPerFrame").GetProperty(kind) is { ValueKind: JsonValueKind.Object } s ? s.GetProperty(figure).GetDouble() : double.NaN;
+}
+
+/// <summary>Starts the programs being compared, each with a fresh or a kept sprite cache.</summary>
+internal sealed class Runner(string root, string? game)
+{
+    public string Game => game ?? Path.Combine(root, "src/Kettleburn.Desktop/bin/Release/net10.0/kettleburn");
+    public string Bare => Path.Combine(root, "bench/Kettleburn.BareWindow/bin/Release/net10.0/bare-window");
+
+    public void Build()
+    {
+        foreach (var project in new[] { "src/Kettleburn.Desktop", "bench/Kettleburn.BareWindow" })
+        {
+            var (code, output) = Start("dotnet", $"build -c Release --nologo -v q {project}", null);
+            if (code != 0) throw new InvalidOperationException($"Building {project} failed:\n{output}");
+        }
+    }
+
+    public RunResult RunBare(double seconds) => Parse(Bare, $"--seconds {seconds}", null);
+
+    public RunResult RunGame(string arguments, string cacheHome, string screenshot) =>
+        Parse(Game, $"{arguments} --screenshot {screenshot} --uncapped --silent", cacheHome);
+
+    private static RunResult Parse(string program, string arguments, string? cacheHome)
+    {
+        var (code, output) = Start(program, arguments, cacheHome);
+        var line = output.Split('\n').LastOrDefault(l => l.StartsWith('{'));
+        if (code != 0 || line is null) throw new InvalidOperationException($"{program} {arguments} exited {code}:\n{output}");
+        return new RunResult(JsonDocument.Parse(line).RootElement.Clone());
+    }
+
+    private static (int Code, string Output) Start(string program, string arguments, string? cacheHome)
+    {
+        var info = new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (cacheHome is not null) info.Environment["XDG_CACHE_HOME"] = cacheHome;
+        using var process = Process.Start(info)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, stdout + stderr.Result);
+    }
+}
