@@ -36,6 +36,7 @@ public static class Program
         var preferences = options.IsCheck ? Preferences.InMemory() : new Preferences(Preferences.DefaultFilePath());
         foreach (var (key, value) in options.Preferences) preferences.SetInt(key, value);
         var world = new World(backend, preferences, options.Seed);
+        world.Advertising = new SimulatedAds(world, options.Ads);
         world.Log.EchoToConsole = true;
         var exceptions = 0;
         world.Log.MessageLogged += m => { if (m.Level == LogLevel.Exception) exceptions++; };

@@ -246,7 +246,7 @@ public static class UiArt
         c.Stroke(new ArtPath().MoveTo(0.36f, 0.35f).LineTo(0.64f, 0.63f).MoveTo(0.64f, 0.35f).LineTo(0.36f, 0.63f).ToShape(), ink, 0.1f));
 
     // A white-rimmed glossy disc with a white icon standing slightly off it.
-    private static void RoundButton(ArtRecipeBuilder b, CandyPalette p, Action<ArtRecipeBuilder, ArtColor> icon)
+    internal static void RoundButton(ArtRecipeBuilder b, CandyPalette p, Action<ArtRecipeBuilder, ArtColor> icon)
     {
         var disc = Shapes.Circle(0.5f, 0.49f, 0.42f);
         b.Group(ArtTransform.Move(0, 0.03f), s => s.Fill(Shapes.Circle(0.5f, 0.5f, 0.46f), ArtColor.Black.WithAlpha(0.3f), 0.02f));

@@ -22,14 +22,13 @@ public class HomeScene : BaseScene
     public AnimatedButton? musicButton;
     public GameObject? accountButton;
     public Label? VersionText;
+
+    /// <summary>The player's avatar greeting them; follows the settings.</summary>
+    public Image? avatarImage;
+    public Sprite? girlAvatarSprite;
+    public Sprite? boyAvatarSprite;
     public string dateLastPlayedKey = DailyBonus.DateLastPlayedKey;
     public string dailyBonusDayKey = DailyBonus.DailyBonusDayKey;
-
-    /// <summary>Where the game looks for its server (shown when it cannot be reached).</summary>
-    public static Func<string> ServerUrl = () => "https://api.kettleburn.games";
-
-    /// <summary>Whether a request to the server is still under way.</summary>
-    public static Func<bool> IsConnecting = () => false;
 
     protected override void Start()
     {
@@ -44,11 +43,12 @@ public class HomeScene : BaseScene
         var prefs = World.Preferences;
         soundButton?.GetComponent<SpriteSwapper>()?.SetEnabled(prefs.GetInt("sound_enabled") == 1);
         musicButton?.GetComponent<SpriteSwapper>()?.SetEnabled(prefs.GetInt("music_enabled") == 1);
+        if (avatarImage is not null) avatarImage.Sprite = prefs.GetInt("avatar_selected") == 0 ? girlAvatarSprite : boyAvatarSprite;
     }
 
     public void OnSettingsButtonPressed() => OpenPopup<SettingsPopup>(SettingsPopup.TemplateName);
 
-    public void OnAccountButtonPressed() => OpenPopup<Popup>("Popups/AccountPopup");
+    public void OnAccountButtonPressed() => OpenPopup<AccountPopup>(AccountPopup.TemplateName);
 
     public void OnSoundButtonPressed()
     {
@@ -77,16 +77,19 @@ public class HomeScene : BaseScene
     private IEnumerator ConnectionCheck()
     {
         accountButton?.SetActive(HasConnection);
-        while (IsConnecting()) yield return Wait.Seconds(ConnectionPollTime);
+        while (ServerManager.instance?.IsConnecting == true) yield return Wait.Seconds(ConnectionPollTime);
         if (HasConnection) accountButton?.SetActive(true);
         else
             OpenPopup<AlertPopup>(AlertPopup.TemplateName, p =>
             {
                 p.SetTitle(NoConnectionTitle);
-                p.SetText("Cannot connect to server at " + ServerUrl() + ". Progress will not be saved.");
+                p.SetText("Cannot connect to server at " + ServerUrl + ". Progress will not be saved.");
             });
         yield return Wait.NextFrame;
     }
+
+    /// <summary>The address shown when the server cannot be reached; the one configured when none was usable.</summary>
+    private static string ServerUrl => ServerManager.instance is { } server ? (server.IsOnline ? server.baseURL : server.configuredURL) : "";
 
     private static bool HasConnection => PuzzleMatchManager.instance?.HasConnection == true;
 }

@@ -32,15 +32,4 @@ public static class Prize
             world.Preferences.SetInt(key, world.Preferences.GetInt(key) + amount);
         }
     }
-
-    /// <summary>The picture of a prize kind (coins come in six growing heaps).</summary>
-    public static string SpriteOf(DailyBonusType type) => type switch
-    {
-        <= DailyBonusType.Coins6 => "Prize/Coins" + ((int)type + 1).ToString(CultureInfo.InvariantCulture),
-        DailyBonusType.Lives => "Ui/Heart",
-        DailyBonusType.Lollipop => "Ui/BoosterLollipop",
-        DailyBonusType.Bomb => "Ui/BoosterBomb",
-        DailyBonusType.Switch => "Ui/BoosterSwitch",
-        _ => "Ui/BoosterColorBomb",
-    };
 }
