@@ -21,7 +21,7 @@ public sealed class CheckModeTests : IDisposable
     public void The_board_is_drawn_where_its_tiles_are(int startWidth, int startHeight, int width, int height)
     {
         var resize = (startWidth, startHeight) == (width, height) ? "" : $"--resize-to {width}x{height}";
-        var (report, picture) = Check($"--size {startWidth}x{startHeight} {resize} --seconds 0.5");
+        var (report, picture) = Check($"--level 1 --size {startWidth}x{startHeight} {resize} --seconds 0.5");
         using var _ = picture;
 
         Assert.Equal(width, picture.Width);
