@@ -25,6 +25,19 @@ public static class RegularFile
         return buffer.AsSpan(0, read).ToArray();
     }
 
+    /// <summary>
+    /// The path with every link resolved, so two names of one file or folder compare equal (a folder
+    /// that links back to its parent would otherwise be walked again and again).
+    /// </summary>
+    public static string RealPath(string path)
+    {
+        if (OperatingSystem.IsWindows()) return Path.GetFullPath(path);
+        var resolved = RealPathNative(path, IntPtr.Zero);
+        if (resolved == IntPtr.Zero) return Path.GetFullPath(path);
+        try { return Marshal.PtrToStringUTF8(resolved) ?? Path.GetFullPath(path); }
+        finally { Free(resolved); }
+    }
+
     private static string Describe(long bytes) =>
         bytes >= 1 << 20 ? $"{bytes >> 20} MB" : bytes >= 1 << 10 ? $"{bytes >> 10} KB" : $"{bytes} bytes";
 
@@ -52,4 +65,10 @@ public static class RegularFile
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "realpath", SetLastError = true)]
+    private static extern IntPtr RealPathNative([MarshalAs(UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);
+
+    [DllImport("libc", EntryPoint = "free")]
+    private static extern void Free(IntPtr pointer);
 }

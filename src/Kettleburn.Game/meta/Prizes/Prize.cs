@@ -22,9 +22,7 @@ public static class Prize
         }
         else if (type == DailyBonusType.Lives)
         {
-            // A prize: the lives fill up without any coins spent.
-            world.Preferences.SetInt("num_lives", root?.gameConfig.maxLives ?? 5);
-            root?.livesSystem.StopCountdown();
+            if (root is not null) root.livesSystem.RefillLivesAsPrize();
         }
         else if (BoosterOf(type) is { } booster)
         {
