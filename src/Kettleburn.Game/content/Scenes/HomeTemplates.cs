@@ -67,9 +67,9 @@ public static class HomeTemplates
         play.onClick += transition.PerformTransition;
 
         // The stores sit at the top corners, the switches in a row at the foot.
-        var coins = UiKit.IconButton(ui, "StoreButton", "Ui/Coin", new Vector2(1, 1), new Vector2(-18, -18), 84, scene.OnStoreButtonPressed);
+        var coins = UiKit.IconButton(ui, "HomeCoinsButton", "Ui/Coin", new Vector2(1, 1), new Vector2(-18, -18), 84, scene.OnStoreButtonPressed);
         Badge(coins.Transform, "+");
-        var lives = UiKit.IconButton(ui, "LivesButton", "Ui/Heart", new Vector2(0, 1), new Vector2(18, -18), 84, scene.OnLifeButtonPressed);
+        var lives = UiKit.IconButton(ui, "HomeLivesButton", "Ui/Heart", new Vector2(0, 1), new Vector2(18, -18), 84, scene.OnLifeButtonPressed);
         Badge(lives.Transform, "+");
 
         var row = UiKit.Node(ui, "Buttons").Place(Bottom, new Vector2(0, 96), new Vector2(480, 100)).Transform;
