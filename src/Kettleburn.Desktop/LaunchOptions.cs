@@ -94,6 +94,7 @@ public sealed record LaunchOptions
                         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
                             throw new FormatException($"--seconds needs a number of seconds, not \"{text}\".");
                         if (!(s >= 0) || double.IsInfinity(s)) throw new FormatException("--seconds must be zero or more.");
+                        if (s > ScriptStep.MaxRunSeconds) throw new FormatException($"--seconds must be at most {ScriptStep.MaxRunSeconds}.");
                         o = o with { Seconds = s };
                         secondsGiven = true;
                         break;
@@ -133,11 +134,17 @@ public sealed record LaunchOptions
         return pairs;
     }
 
+    /// <summary>Larger than any screen; the window system refuses such a window outright.</summary>
+    public const int MaxWindowSide = 16384;
+
     private static (int, int) Size(string name, string text)
     {
         var parts = text.Split('x', 'X');
         if (parts.Length != 2) throw new FormatException($"{name} is WIDTHxHEIGHT, for example 540x960.");
-        return (PositiveInt(name, parts[0]), PositiveInt(name, parts[1]));
+        var (w, h) = (PositiveInt(name, parts[0]), PositiveInt(name, parts[1]));
+        if (w > MaxWindowSide || h > MaxWindowSide)
+            throw new FormatException($"{name} {w}x{h} is larger than any screen; at most {MaxWindowSide}x{MaxWindowSide}.");
+        return (w, h);
     }
 
     private static int Int(string name, string text) =>
