@@ -45,6 +45,24 @@ internal static class GameLauncher
     /// <summary>Far above any level a board within bounds takes; a pipe or a device is refused too.</summary>
     private const long LevelFileSizeLimit = 1 << 20;
 
+    /// <summary>
+    /// The wall clock the game reads (lives, daily bonus): from --clock if given. In check mode it moves only
+    /// with the game clock, so a scripted wait of half an hour brings a life back and a run repeats exactly.
+    /// </summary>
+    public static void SetClock(World world, LaunchOptions options)
+    {
+        if (options.IsCheck)
+        {
+            var start = options.Clock ?? DateTimeOffset.UtcNow;
+            world.Time.UtcNow = () => start + TimeSpan.FromSeconds(world.Time.Time);
+        }
+        else if (options.Clock is { } given)
+        {
+            var offset = given - DateTimeOffset.UtcNow;
+            world.Time.UtcNow = () => DateTimeOffset.UtcNow + offset;
+        }
+    }
+
     private static string LevelName(int number) => "Levels/" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>

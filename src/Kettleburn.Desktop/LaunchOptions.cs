@@ -1,4 +1,6 @@
 using System.Globalization;
+using Kettleburn.Engine;
+using Kettleburn.Game.Common;
 
 namespace Kettleburn.Desktop;
 
@@ -19,8 +21,14 @@ public sealed record LaunchOptions
     /// <summary>Opens the level list even in a check run (to script the way in: "tap Level1;tap PlayButton").</summary>
     public bool LevelList { get; init; }
 
-    /// <summary>Check mode: whole-number preferences to start from, e.g. boosters owned ("num_boosters_1=3").</summary>
-    public IReadOnlyDictionary<string, int> Preferences { get; init; } = new Dictionary<string, int>();
+    /// <summary>Check mode: preferences to start from, e.g. boosters owned ("num_boosters_1=3"), as given; each is stored as its key's kind.</summary>
+    public IReadOnlyDictionary<string, string> Preferences { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>The wall-clock moment the game starts at (lives, daily bonus); in check mode it then moves with the game clock.</summary>
+    public DateTimeOffset? Clock { get; init; }
+
+    /// <summary>How the simulated store ends purchases.</summary>
+    public SimulatedOutcome Store { get; init; } = SimulatedOutcome.Approve;
     public string? LevelFile { get; init; }
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = DefaultWidth;
@@ -57,7 +65,8 @@ public sealed record LaunchOptions
 
     public const string Usage =
         "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped] [--server URL]\n" +
-        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening] [--prefs key=N,...] [--level-list]";
+        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening] [--prefs key=value,...] [--level-list]\n" +
+        "       either may add [--clock ISO-8601] [--store OUTCOME]";
 
     /// <summary>Reads the arguments; a message instead of options when they make no sense.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -81,6 +90,15 @@ public sealed record LaunchOptions
                     case "--level-list": o = o with { LevelList = true }; break;
                     case "--prefs": o = o with { Preferences = PreferencePairs(Value()) }; break;
                     case "--level-file": o = o with { LevelFile = Value() }; break;
+                    case "--clock": o = o with { Clock = Moment(Value()) }; break;
+                    case "--store":
+                        var outcome = Value();
+                        o = o with
+                        {
+                            Store = SimulatedStore.ParseOutcome(outcome) ?? throw new FormatException(
+                                $"--store takes one of {string.Join(", ", Enum.GetValues<SimulatedOutcome>().Select(SimulatedStore.OutcomeName))}, not \"{outcome}\".")
+                        };
+                        break;
                     case "--seed": o = o with { Seed = Int(arg, Value()) }; break;
                     case "--screenshot":
                         // Found out only once the run is over otherwise: the picture is written as a PNG.
@@ -94,7 +112,7 @@ public sealed record LaunchOptions
                         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
                             throw new FormatException($"--seconds needs a number of seconds, not \"{text}\".");
                         if (!(s >= 0) || double.IsInfinity(s)) throw new FormatException("--seconds must be zero or more.");
-                        if (s > ScriptStep.MaxRunSeconds) throw new FormatException($"--seconds must be at most {ScriptStep.MaxRunSeconds}.");
+                        if (s > MaxSeconds) throw new FormatException($"--seconds must be at most {MaxSeconds}.");
                         o = o with { Seconds = s };
                         secondsGiven = true;
                         break;
@@ -122,20 +140,31 @@ public sealed record LaunchOptions
         return (o, null);
     }
 
-    private static Dictionary<string, int> PreferencePairs(string text)
+    /// <summary>key=value pairs; a key the game keeps as a text takes any text, every other key a 32-bit whole number.</summary>
+    private static Dictionary<string, string> PreferencePairs(string text)
     {
-        var pairs = new Dictionary<string, int>(StringComparer.Ordinal);
+        var pairs = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            var kv = part.Split('=');
-            if (kv.Length != 2 || kv[0].Length == 0) throw new FormatException($"--prefs takes key=N pairs, not \"{part}\".");
-            pairs[kv[0]] = Int("--prefs", kv[1]);
+            var at = part.IndexOf('=');
+            if (at <= 0) throw new FormatException($"--prefs takes key=value pairs, not \"{part}\".");
+            var (key, value) = (part[..at], part[(at + 1)..]);
+            if (PreferenceKeys.KindOf(key) != PreferenceKind.Text) Int("--prefs " + key, value);
+            pairs[key] = value;
         }
         return pairs;
     }
 
+    /// <summary>The run-out after the moves plays in real time: ten minutes at most.</summary>
+    public const double MaxSeconds = 600;
+
     /// <summary>Larger than any screen; the window system refuses such a window outright.</summary>
     public const int MaxWindowSide = 16384;
+
+    /// <summary>An ISO-8601 moment; one without an offset is taken as universal time.</summary>
+    private static DateTimeOffset Moment(string text) =>
+        DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var moment)
+            ? moment : throw new FormatException($"--clock needs an ISO-8601 moment such as 2026-12-24T08:00:00Z, not \"{text}\".");
 
     private static (int, int) Size(string name, string text)
     {

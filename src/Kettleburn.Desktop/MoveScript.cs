@@ -8,8 +8,8 @@ public abstract record ScriptStep
     public sealed record Drag(int FromX, int FromY, int ToX, int ToY) : ScriptStep;
     public sealed record Pause(double Seconds) : ScriptStep;
 
-    /// <summary>A check run plays in real time: its waits, and its --seconds, stay within ten minutes.</summary>
-    public const double MaxRunSeconds = 600;
+    /// <summary>The waits of a script add up to an hour of play at most, the longest timed level.</summary>
+    public const double MaxWaitSeconds = 3600;
 
     /// <summary>A click on the on-screen control of that name (a booster button, "SettingsButton", a popup's "OkButton").</summary>
     public sealed record Tap(string Control) : ScriptStep;
@@ -32,8 +32,8 @@ public abstract record ScriptStep
                 if (!double.TryParse(part[5..], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || !double.IsFinite(s))
                     throw new FormatException($"\"{part}\": wait needs a number of seconds.");
                 waited += s;
-                if (waited > MaxRunSeconds)
-                    throw new FormatException($"\"{part}\": the waits add up to more than {MaxRunSeconds} seconds, the most a check run plays.");
+                if (waited > MaxWaitSeconds)
+                    throw new FormatException($"\"{part}\": the waits add up to more than {MaxWaitSeconds} seconds, the most a check run plays.");
                 steps.Add(new Pause(s));
                 continue;
             }

@@ -27,8 +27,12 @@ public sealed class RaylibBackend : IBackend, IDisposable
             throw new InvalidOperationException(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } named
                 ? $"The display {named} cannot be opened (is its X server running?)."
                 : "No display to open a window on (DISPLAY is not set).");
+        // The sprites are made or read from the cache on a worker while the window opens.
+        textures = new TextureCache(content, ArtScale, Sheets.SpriteSheetStore.DefaultFolder());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (uncapped ? 0 : ConfigFlags.VSyncHint));
+        // No multisampling: every picture brings its own smooth edges in its alpha, and four samples a pixel
+        // doubled what a frame costs to fill.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(270, 480);
@@ -37,9 +41,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
         Raylib.SetTargetFPS(uncapped ? 0 : TargetFps);
         font = new FontText();
         TextMetrics.Measurer = font;
-        textures = new TextureCache(content, ArtScale);
         audio = new RaylibAudio(content, sound);
-        renderer = new RaylibRenderer(textures, font) { FrameShown = textures.UploadAhead };
+        renderer = new RaylibRenderer(textures, font);
     }
 
     public static bool DisplayAvailable => displayAvailable.Value;
@@ -109,18 +112,10 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>Seconds the last frame took.</summary>
     public static float FrameTime => Raylib.GetFrameTime();
 
-    /// <summary>
-    /// Makes the pictures of the scene, its pooled objects included, before its first frame, then starts making every other
-    /// picture and sound in the background.
-    /// </summary>
+    /// <summary>Puts every picture on the GPU before the first frame, then starts making the sounds in the background.</summary>
     public void Prepare(World world, IEnumerable<string> sounds)
     {
-        var names = new List<string>();
-        foreach (var s in world.FindObjectsOfType<SpriteRenderer>(includeInactive: true)) if (s.Sprite is not null) names.Add(s.Sprite.Name);
-        foreach (var i in world.FindObjectsOfType<Kettleburn.Engine.UI.Image>(includeInactive: true)) if (i.Sprite is not null) names.Add(i.Sprite.Name);
-        foreach (var p in world.FindObjectsOfType<ParticleEffect>(includeInactive: true)) names.Add(p.Settings.SpriteName);
-        textures.Prepare(names);
-        textures.WarmUp();
+        textures.Prepare();
         audio.WarmUp(sounds);
     }
 

@@ -108,7 +108,7 @@ public sealed class CommandLineTests
     [InlineData("wait Infinity")]
     [InlineData("wait 1e308")]
     [InlineData("wait NaN")]
-    [InlineData("wait 400;0,0>1,0;wait 201")]
+    [InlineData("wait 3000;0,0>1,0;wait 601")]
     public void A_bad_move_is_refused_before_the_window_opens(string text) =>
         Assert.Throws<FormatException>(() => ScriptStep.Parse(text));
 }

@@ -40,6 +40,7 @@ public sealed class World
         Application = new ApplicationServices(backend);
         Ui = new UI.UiEventSystem(this);
         Preferences = preferences ?? new Preferences(Preferences.DefaultFilePath(), Log);
+        Purchasing = new SimulatedStore(this);
         current = this;
     }
 
@@ -70,6 +71,9 @@ public sealed class World
     /// <summary>Pointer and keyboard events of the on-screen controls.</summary>
     public UI.UiEventSystem Ui { get; }
     public Preferences Preferences { get; }
+
+    /// <summary>The store that sells the game's products; a desktop has none, so a simulated one stands in.</summary>
+    public IPurchaseService Purchasing { get; set; }
 
     /// <summary>What the last frame drew, in drawing order.</summary>
     public DrawList DrawList { get; } = new();

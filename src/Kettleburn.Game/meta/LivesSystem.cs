@@ -96,6 +96,13 @@ public sealed class LivesSystem : Component
         StopCountdown();
     }
 
+    /// <summary>Full lives as a prize (daily bonus, prize wheel): nothing is paid.</summary>
+    public void RefillLivesAsPrize()
+    {
+        Prefs.SetInt("num_lives", Config.maxLives);
+        StopCountdown();
+    }
+
     public void StartCountdown(int seconds)
     {
         SetTimeToNextLife(seconds);

@@ -26,8 +26,11 @@ public sealed class PuzzleMatchManager : Component
     public CoinsSystem coinsSystem = null!;
     public int lastSelectedLevel;
     public bool unlockedNextLevel;
+    public IapManager iapManager = null!;
     public string UniqueID = "";
     public bool HasConnection;
+
+    private bool initialised;
 
     /// <summary>Level starts and ends reported this run, newest last (the server link reads these).</summary>
     public List<string> reportedStarts { get; } = new();
@@ -41,16 +44,21 @@ public sealed class PuzzleMatchManager : Component
         o.AddComponent<PuzzleMatchManager>();
     });
 
-    /// <summary>Makes the root unless one exists; the root is the only owner of the configuration.</summary>
+    /// <summary>The root, made (with the server client) by a loader unless one exists.</summary>
     public static PuzzleMatchManager Ensure(World world)
     {
         if (instance is { } existing) return existing;
-        var template = world.Templates.Find(TemplateName) ?? world.Templates.Register(CreateTemplate());
-        return world.Instantiate(template).GetComponent<PuzzleMatchManager>()!;
+        Loader.Carry(world);
+        return instance ?? throw new InvalidOperationException("The application root could not be made.");
     }
 
-    protected override void Awake()
+    protected override void Awake() => Initialise();
+
+    /// <summary>Becomes the one root and sets up what every scene shares; a second root removes itself.</summary>
+    public void Initialise()
     {
+        if (initialised) return;
+        initialised = true;
         World.MarkSurvivesSceneChange(GameObject);
         if (instance is not null && instance != this)
         {
@@ -66,16 +74,20 @@ public sealed class PuzzleMatchManager : Component
         var prefs = World.Preferences;
         // Before the defaults: a value dropped for being of the wrong kind is then written afresh.
         PreferenceRanges.Apply(prefs, gameConfig, Kettleburn.Game.Scenes.LevelListScene.CountShippedLevels(), Log.Current);
-        if (!prefs.IsString("uniqueid")) prefs.SetString("uniqueid", Guid.NewGuid().ToString("D"));
-        UniqueID = prefs.GetString("uniqueid");
+        if (!prefs.IsString(PreferenceKeys.UniqueId)) prefs.SetString(PreferenceKeys.UniqueId, NewUniqueId());
+        UniqueID = prefs.GetString(PreferenceKeys.UniqueId);
         // The ping carries the identifier, so it goes once that is known.
         ServerManager.instance?.MakeGameGetCall("ping", StartGameComplete);
-        if (!prefs.HasKey("num_lives")) prefs.SetInt("num_lives", gameConfig.maxLives);
-        if (!prefs.HasKey("num_coins")) prefs.SetInt("num_coins", gameConfig.initialCoins);
-        if (!prefs.HasKey("sound_enabled")) prefs.SetInt("sound_enabled", 1);
-        if (!prefs.HasKey("music_enabled")) prefs.SetInt("music_enabled", 1);
+        if (!prefs.HasKey(PreferenceKeys.NumLives)) prefs.SetInt(PreferenceKeys.NumLives, gameConfig.maxLives);
+        if (!prefs.HasKey(PreferenceKeys.NumCoins)) prefs.SetInt(PreferenceKeys.NumCoins, gameConfig.initialCoins);
+        if (!prefs.HasKey(PreferenceKeys.SoundEnabled)) prefs.SetInt(PreferenceKeys.SoundEnabled, 1);
+        if (!prefs.HasKey(PreferenceKeys.MusicEnabled)) prefs.SetInt(PreferenceKeys.MusicEnabled, 1);
         if (prefs.Problem is not null) GameObject.AddComponent<SaveProblemNotice>();
+        iapManager = new IapManager(this);
     }
+
+    /// <summary>A random 128-bit identifier: 32 lower-case hex digits in groups of 8-4-4-4-12.</summary>
+    public static string NewUniqueId() => Guid.NewGuid().ToString("D");
 
     protected override void OnDestroy()
     {

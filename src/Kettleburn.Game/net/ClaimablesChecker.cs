@@ -18,10 +18,12 @@ public sealed class ClaimablesChecker : Component
 
     private IEnumerator PollForever()
     {
+        // Offline a poll can only fail, and an idle level would make garbage every ten seconds asking.
+        var interval = Wait.Seconds(PollInterval);
         while (true)
         {
-            yield return Wait.Seconds(PollInterval);
-            RecurrentCheckClaimablesCo();
+            yield return interval;
+            if (ServerManager.instance is { IsOnline: true }) RecurrentCheckClaimablesCo();
         }
     }
 

@@ -48,6 +48,27 @@ public class ClaimTests
         Assert.Single(game.RequestsTo("/pz/ClaimPurchases"));
         Assert.Equal(balance, game.Root.coinsSystem.Balance);
         Assert.Equal(("Coins claimed!", $"Claimed {shown} coins!"), (game.Alert?.Title, game.Alert?.Body));
+        Assert.Empty(game.Exceptions);
+    }
+
+    public static TheoryData<string, Reply> NoClaim => new()
+    {
+        { "a huge body", new Reply.Huge(4L << 20) },
+        { "garbage instead of HTTP", new Reply.Raw("\u0000\u0001garbage\r\n\r\n"u8.ToArray()) },
+        { "a cut connection", new Reply.Raw([]) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoClaim))]
+    public void A_claim_that_gets_no_readable_answer_adds_nothing_and_shows_nothing(string what, Reply reply)
+    {
+        using var game = LinkedGame.With(r => r.Path == "/pz/ClaimPurchases" ? reply : Reply.Ok("true"), w => w.Preferences.SetInt("num_coins", 100));
+        FirstPoll(game);
+
+        Assert.True(game.Root.coinsSystem.Balance == 100, what);
+        Assert.Null(game.Alert);
+        Assert.Contains(game.Errors, e => e.Contains("pz/ClaimPurchases: Error: "));
+        Assert.Empty(game.Exceptions);
     }
 
     [Fact]

@@ -83,6 +83,9 @@ public sealed class LinkedGame : IDisposable
 
     public AlertPopup? Alert => World.FindObjectsOfType<AlertPopup>().LastOrDefault(a => !a.GameObject.DestroyPending);
 
+    /// <summary>Exceptions the game logged: a crash everywhere but in the window, which would show them in an alert.</summary>
+    public IEnumerable<string> Exceptions => Log.Where(m => m.Level == LogLevel.Exception).Select(m => m.ToString());
+
     public IEnumerable<string> Errors => Log.Where(m => m.Level >= LogLevel.Error).Select(m => m.ToString());
 
     public void Dispose() => Server?.Dispose();

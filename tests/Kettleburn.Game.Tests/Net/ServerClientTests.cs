@@ -68,6 +68,16 @@ public class ServerClientTests
     }
 
     [Fact]
+    public void A_slow_answer_is_waited_for_and_handed_over()
+    {
+        using var game = LinkedGame.With(r => r.Path == "/pz/ping" ? new Reply.Text("true", Delay: TimeSpan.FromSeconds(1.5)) : Reply.Ok("false"));
+        Assert.True(game.Client.IsConnecting);
+        game.Settle();
+        Assert.True(game.Root.HasConnection);
+        Assert.False(game.Client.IsConnecting);
+    }
+
+    [Fact]
     public void Connecting_lasts_until_the_last_call_under_way_has_finished()
     {
         using var game = LinkedGame.With(r => r.Path == "/pz/ping" ? new Reply.Silence() : Reply.Ok("false"));

@@ -18,8 +18,12 @@ public class Popup : Component
 
     protected override void Start() => onOpen?.Invoke();
 
+    /// <summary>True from <see cref="Close"/> on, while the popup shrinks away.</summary>
+    public bool IsClosing { get; private set; }
+
     public void Close()
     {
+        IsClosing = true;
         // A closing popup no longer takes presses, so play can go on while it shrinks away.
         if (GameObject.GetComponent<Kettleburn.Engine.UI.CanvasGroup>() is { } group) group.BlocksRaycasts = false;
         onClose?.Invoke();
