@@ -51,11 +51,7 @@ internal static class GameLauncher
     /// </summary>
     public static void SetClock(World world, LaunchOptions options)
     {
-        if (options.IsCheck)
-        {
-            var start = options.Clock ?? DateTimeOffset.UtcNow;
-            world.Time.UtcNow = () => start + TimeSpan.FromSeconds(world.Time.Time);
-        }
+        if (options.IsCheck) world.Time.RunWallClockFrom(options.Clock ?? DateTimeOffset.UtcNow);
         else if (options.Clock is { } given)
         {
             var offset = given - DateTimeOffset.UtcNow;

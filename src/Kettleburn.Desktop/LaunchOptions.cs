@@ -161,9 +161,8 @@ public sealed record LaunchOptions
     /// <summary>Larger than any screen; the window system refuses such a window outright.</summary>
     public const int MaxWindowSide = 16384;
 
-    /// <summary>An ISO-8601 moment; one without an offset is taken as universal time.</summary>
     private static DateTimeOffset Moment(string text) =>
-        DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var moment)
+        EngineClock.TryParseMoment(text, out var moment)
             ? moment : throw new FormatException($"--clock needs an ISO-8601 moment such as 2026-12-24T08:00:00Z, not \"{text}\".");
 
     private static (int, int) Size(string name, string text)

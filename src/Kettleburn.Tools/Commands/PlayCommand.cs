@@ -7,7 +7,7 @@ namespace Kettleburn.Tools.Commands;
 public sealed class PlayCommand : ICommand
 {
     public string Name => "play";
-    public string Arguments => "FILE [--seed N] --moves \"x,y>x,y;...\"";
+    public string Arguments => "FILE [--seed N] [--clock ISO-8601] --moves \"x,y>x,y;...\"";
     public string Summary => "play moves on a level and print the board after each";
 
     public string Help => """
@@ -29,6 +29,8 @@ public sealed class PlayCommand : ICommand
         runs, "won" or "lost" once the level has ended: the moment the win popup or the continue
         offer would open) and "stars" (the stars a win earned, after any award of special
         candies; null otherwise).
+        --clock starts the wall clock that lives run on at that moment (ISO-8601, universal time
+        when no offset is given); it then moves only with the simulated seconds.
         The same level, seed and moves always print the same lines.
         """;
 
@@ -48,7 +50,7 @@ public sealed class PlayCommand : ICommand
 
     public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        if (!Scenario.TryParse(Name, args, wantsMoves: true, stderr, out var file, out var seed, out var movesText))
+        if (!Scenario.TryParse(Name, args, wantsMoves: true, stderr, out var file, out var seed, out var movesText, out var clock))
             return CommandLine.UsageError;
         if (Scenario.LoadLevel(file, stderr) is not { } source)
             return CommandLine.Failure;
@@ -59,7 +61,7 @@ public sealed class PlayCommand : ICommand
             return CommandLine.UsageError;
         }
 
-        var game = Scenario.Start(source, seed);
+        var game = Scenario.Start(source, seed, clock);
         WriteState(stdout, game, null, null);
         for (var i = 0; i < moves.Count; i++)
         {
