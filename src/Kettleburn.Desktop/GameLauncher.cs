@@ -27,7 +27,7 @@ internal static class GameLauncher
             if (LevelValidator.LoadPlayableLevel(options.Level, out var problem) is null) throw new FormatException(problem);
             return null;
         }
-        Func<Level> source = () => BoardHarness.ReadLevel(File.ReadAllText(path), path);
+        Func<Level> source = () => BoardHarness.ReadLevel(RegularFile.ReadAllText(path, LevelFileSizeLimit), path);
         Level level;
         try
         {
@@ -42,6 +42,9 @@ internal static class GameLauncher
             throw new FormatException($"{path} cannot be played: {error.Place}: {error.Text}");
         return source;
     }
+
+    /// <summary>Far above any level a board within bounds takes; a pipe or a device is refused too.</summary>
+    private const long LevelFileSizeLimit = 1 << 20;
 
     /// <summary>
     /// The wall clock the game reads (lives, daily bonus): from --clock if given. In check mode it moves only

@@ -123,6 +123,7 @@ public sealed record LaunchOptions
                         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
                             throw new FormatException($"--seconds needs a number of seconds, not \"{text}\".");
                         if (!(s >= 0) || double.IsInfinity(s)) throw new FormatException("--seconds must be zero or more.");
+                        if (s > MaxSeconds) throw new FormatException($"--seconds must be at most {MaxSeconds}.");
                         o = o with { Seconds = s };
                         secondsGiven = true;
                         break;
@@ -165,6 +166,12 @@ public sealed record LaunchOptions
         return pairs;
     }
 
+    /// <summary>The run-out after the moves plays in real time: ten minutes at most.</summary>
+    public const double MaxSeconds = 600;
+
+    /// <summary>Larger than any screen; the window system refuses such a window outright.</summary>
+    public const int MaxWindowSide = 16384;
+
     private static DateTimeOffset Moment(string text) =>
         EngineClock.TryParseMoment(text, out var moment)
             ? moment : throw new FormatException($"--clock needs an ISO-8601 moment such as 2026-12-24T08:00:00Z, not \"{text}\".");
@@ -173,7 +180,10 @@ public sealed record LaunchOptions
     {
         var parts = text.Split('x', 'X');
         if (parts.Length != 2) throw new FormatException($"{name} is WIDTHxHEIGHT, for example 540x960.");
-        return (PositiveInt(name, parts[0]), PositiveInt(name, parts[1]));
+        var (w, h) = (PositiveInt(name, parts[0]), PositiveInt(name, parts[1]));
+        if (w > MaxWindowSide || h > MaxWindowSide)
+            throw new FormatException($"{name} {w}x{h} is larger than any screen; at most {MaxWindowSide}x{MaxWindowSide}.");
+        return (w, h);
     }
 
     private static int Int(string name, string text) =>

@@ -42,6 +42,16 @@ public sealed class CheckModeTests : IDisposable
     }
 
     [WindowFact]
+    public void A_window_asked_larger_than_the_screen_opens_at_the_screen_size()
+    {
+        var (report, picture) = Check("--size 4000x4000 --seconds 0.2");
+        using var _ = picture;
+        Assert.InRange(picture.Width, 270, 3999);
+        Assert.InRange(picture.Height, 480, 3999);
+        Assert.Equal(picture.Width, report.GetProperty("width").GetInt32());
+    }
+
+    [WindowFact]
     public void A_level_is_started_from_the_level_list_through_its_start_popup()
     {
         var (report, picture) = Check("--level-list --seconds 0.5 --moves \"tap Level1;tap PlayButton;wait 1.2;0,0>1,0\"");
