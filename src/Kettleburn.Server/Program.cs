@@ -44,7 +44,7 @@ public static class Program
         var words = command.Words;
         return (words[0], words.Count) switch
         {
-            ("serve", 1) => await Serve.RunAsync(command, settings, store, output),
+            ("serve", 1) => await Serve.RunAsync(command, settings, store, output, errors),
             ("account", 3) when words[1] == "add" => await admin.AddAccountAsync(words[2], input),
             ("account", 3) when words[1] == "verify" => await admin.VerifyAccountAsync(words[2]),
             ("account", 2) when words[1] == "list" => await admin.ListAccountsAsync(),

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Kettleburn.Server.Hosting;
 using Kettleburn.Server.Storage;
@@ -10,17 +11,34 @@ public static class Serve
     public const string DefaultUrl = "http://127.0.0.1:5080/";
     public const string DefaultHttpsUrl = "https://127.0.0.1:5443/";
 
-    public static async Task<int> RunAsync(CommandLine command, ServerSettings settings, IGameStore store, TextWriter output)
+    public static async Task<int> RunAsync(CommandLine command, ServerSettings settings, IGameStore store, TextWriter output, TextWriter errors)
     {
         var urls = ListenAddresses(command.Option("--urls"), command.Option("--cert") is not null);
-        var certificate = LoadCertificate(command.Option("--cert"));
+        X509Certificate2? certificate;
+        try
+        {
+            certificate = LoadCertificate(command.Option("--cert"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+        {
+            errors.WriteLine($"cannot read the certificate {command.Option("--cert")}: {e.Message}");
+            return 1;
+        }
         var app = ServerApp.Build(settings, store, configure: builder =>
         {
             if (certificate is not null)
                 builder.WebHost.ConfigureKestrel(kestrel => kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate));
         });
         foreach (var url in urls) app.Urls.Add(url);
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or FormatException or UriFormatException)
+        {
+            errors.WriteLine($"cannot listen on {string.Join(", ", urls)}: {e.Message}");
+            return 1;
+        }
         output.WriteLine($"Kettleburn server on {string.Join(", ", urls)} with {StoreName(store)}. Ctrl+C stops it.");
         await app.WaitForShutdownAsync();
         return 0;

@@ -34,6 +34,9 @@ public sealed class PlayCommand : ICommand
         The same level, seed and moves always print the same lines.
         """;
 
+    /// <summary>An hour of play: the longest timed level, and a few seconds of real time to simulate.</summary>
+    public const double MaxWaitSeconds = 3600;
+
     /// <summary>One entry of --moves: a swap, a booster use (a switch has a second cell) or a wait.</summary>
     internal sealed record Step(int ax, int ay, int bx, int by, BoosterType? booster = null, double? wait = null);
 
@@ -90,6 +93,7 @@ public sealed class PlayCommand : ICommand
     {
         moves = new();
         problem = "";
+        var waited = 0.0;
         foreach (var rawMove in text.Split(';'))
         {
             var move = rawMove.Trim();
@@ -104,6 +108,12 @@ public sealed class PlayCommand : ICommand
                     || !double.IsFinite(seconds))
                 {
                     problem = $"'{move}' is not a wait; write it as wait S with S the seconds, for example wait 1.5";
+                    return false;
+                }
+                waited += seconds;
+                if (waited > MaxWaitSeconds)
+                {
+                    problem = $"'{move}': the waits add up to more than {MaxWaitSeconds} simulated seconds, the most a run plays";
                     return false;
                 }
                 moves.Add(new Step(0, 0, 0, 0, wait: seconds));
