@@ -61,10 +61,13 @@ public sealed record LaunchOptions
     public bool IsCheck => ScreenshotPath is not null;
 
     /// <summary>The game opens a level at once rather than the level list (a check run does unless told otherwise).</summary>
-    public bool OpensLevel => LevelFile is not null || LevelGiven || (IsCheck && !LevelList);
+    public bool OpensLevel => LevelFile is not null || LevelGiven;
+
+    /// <summary>How the simulated advertising service behaves: "watch" (default), "skip", "fail" or "never".</summary>
+    public Kettleburn.Engine.SimulatedAdOutcome Ads { get; init; } = Kettleburn.Engine.SimulatedAdOutcome.Watch;
 
     public const string Usage =
-        "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped] [--server URL]\n" +
+        "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped] [--server URL] [--ads OUTCOME]\n" +
         "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening] [--prefs key=value,...] [--level-list]\n" +
         "       either may add [--clock ISO-8601] [--store OUTCOME]";
 
@@ -88,6 +91,14 @@ public sealed record LaunchOptions
                     case "--level": o = o with { Level = PositiveInt(arg, Value()), LevelGiven = true }; break;
                     case "--from-opening": o = o with { FromOpening = true }; break;
                     case "--level-list": o = o with { LevelList = true }; break;
+                    case "--ads":
+                        var ads = Value();
+                        o = o with
+                        {
+                            Ads = Kettleburn.Engine.SimulatedAds.ParseOutcome(ads)
+                                  ?? throw new FormatException($"--ads takes watch, skip, fail or never, not \"{ads}\".")
+                        };
+                        break;
                     case "--prefs": o = o with { Preferences = PreferencePairs(Value()) }; break;
                     case "--level-file": o = o with { LevelFile = Value() }; break;
                     case "--clock": o = o with { Clock = Moment(Value()) }; break;
@@ -112,6 +123,7 @@ public sealed record LaunchOptions
                         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
                             throw new FormatException($"--seconds needs a number of seconds, not \"{text}\".");
                         if (!(s >= 0) || double.IsInfinity(s)) throw new FormatException("--seconds must be zero or more.");
+                        if (s > MaxSeconds) throw new FormatException($"--seconds must be at most {MaxSeconds}.");
                         o = o with { Seconds = s };
                         secondsGiven = true;
                         break;
@@ -154,16 +166,24 @@ public sealed record LaunchOptions
         return pairs;
     }
 
-    /// <summary>An ISO-8601 moment; one without an offset is taken as universal time.</summary>
+    /// <summary>The run-out after the moves plays in real time: ten minutes at most.</summary>
+    public const double MaxSeconds = 600;
+
+    /// <summary>Larger than any screen; the window system refuses such a window outright.</summary>
+    public const int MaxWindowSide = 16384;
+
     private static DateTimeOffset Moment(string text) =>
-        DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var moment)
+        EngineClock.TryParseMoment(text, out var moment)
             ? moment : throw new FormatException($"--clock needs an ISO-8601 moment such as 2026-12-24T08:00:00Z, not \"{text}\".");
 
     private static (int, int) Size(string name, string text)
     {
         var parts = text.Split('x', 'X');
         if (parts.Length != 2) throw new FormatException($"{name} is WIDTHxHEIGHT, for example 540x960.");
-        return (PositiveInt(name, parts[0]), PositiveInt(name, parts[1]));
+        var (w, h) = (PositiveInt(name, parts[0]), PositiveInt(name, parts[1]));
+        if (w > MaxWindowSide || h > MaxWindowSide)
+            throw new FormatException($"{name} {w}x{h} is larger than any screen; at most {MaxWindowSide}x{MaxWindowSide}.");
+        return (w, h);
     }
 
     private static int Int(string name, string text) =>

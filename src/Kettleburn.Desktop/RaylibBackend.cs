@@ -44,6 +44,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // The sprites are made or read from the cache on a worker while the font and the scene are made.
         textures = new TextureCache(content, ArtScaleFor(Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())), Sheets.SpriteSheetStore.DefaultFolder());
         Raylib.SetWindowMinSize(270, 480);
+        FitToScreen(width, height);
         ButtonEvents.Listen();
         Raylib.SetTargetFPS(uncapped ? 0 : TargetFps);
         font = new FontText();
@@ -53,6 +54,17 @@ public sealed class RaylibBackend : IBackend, IDisposable
     }
 
     public static bool DisplayAvailable => displayAvailable.Value;
+
+    /// <summary>A window larger than its screen shows only a part of the game; it is brought down to the screen.</summary>
+    private static void FitToScreen(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (screenW, screenH) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (screenW <= 0 || screenH <= 0 || (width <= screenW && height <= screenH)) return;
+        var (w, h) = (Math.Min(width, screenW), Math.Min(height, screenH));
+        Console.Error.WriteLine($"--size {width}x{height} is larger than the screen ({screenW}x{screenH}); the window opens at {w}x{h}.");
+        Raylib.SetWindowSize(w, h);
+    }
 
     private static readonly Lazy<bool> displayAvailable = new(() =>
         !OperatingSystem.IsLinux()

@@ -19,6 +19,11 @@ public sealed class CommandLineTests
     [InlineData("--screenshot SHOT.PNG --seconds 1", 1, 1, true, null)]
     [InlineData("--server http://127.0.0.1:5080/", 1, 1, false, null)]
     [InlineData("--server", 1, 1, false, "--server needs a value.")]
+    [InlineData("--size 99999x99999", 1, 1, false, "--size 99999x99999 is larger than any screen; at most 16384x16384.")]
+    [InlineData("--size 16384x16384", 1, 1, false, null)]
+    [InlineData("--screenshot a.png --seconds 1 --resize-to 540x20000", 1, 1, true, "--resize-to 540x20000 is larger than any screen; at most 16384x16384.")]
+    [InlineData("--screenshot a.png --seconds 1e308", 1, 1, true, "--seconds must be at most 600.")]
+    [InlineData("--screenshot a.png --seconds 600", 1, 1, true, null)]
     public void Arguments_are_read_or_refused_with_a_reason(string line, int level, int seed, bool check, string? error)
     {
         var (options, message) = LaunchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
@@ -100,6 +105,10 @@ public sealed class CommandLineTests
     [InlineData("a,1>1,1")]
     [InlineData("-1,0>0,0")]
     [InlineData("wait soon")]
+    [InlineData("wait Infinity")]
+    [InlineData("wait 1e308")]
+    [InlineData("wait NaN")]
+    [InlineData("wait 3000;0,0>1,0;wait 601")]
     public void A_bad_move_is_refused_before_the_window_opens(string text) =>
         Assert.Throws<FormatException>(() => ScriptStep.Parse(text));
 }

@@ -63,4 +63,17 @@ public class ValidateFolderFaultTests
         Assert.Contains("goals[0].amount", run.Err);
         Assert.Contains("at most 9999", run.Err);
     }
+
+    [Theory]
+    [InlineData("wait Infinity", "is not a wait")]
+    [InlineData("wait 1e308", "is not a wait")]
+    [InlineData("wait 100000", "the waits add up to more than 3600 simulated seconds")]
+    [InlineData("wait 3000;0,0>1,0;wait 601", "the waits add up to more than 3600 simulated seconds")]
+    public void Play_refuses_waits_without_bound_before_it_simulates_anything(string moves, string message)
+    {
+        var run = ToolRun.Of("play", "1", "--moves", moves);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Err);
+        Assert.Empty(run.Out);
+    }
 }

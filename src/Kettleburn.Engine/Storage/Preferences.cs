@@ -30,6 +30,21 @@ public sealed class Preferences
     /// <summary>A store in memory only (tools and simulations that must not touch the player's file).</summary>
     public static Preferences InMemory() => new(null!, new Logger());
 
+    /// <summary>
+    /// The file read as the game reads it, into memory only: nothing on disk is moved aside or written (for
+    /// support tools). Keys that did not read are listed in <paramref name="problems"/>.
+    /// </summary>
+    public static Preferences Peek(string filePath, out IReadOnlyList<string> problems)
+    {
+        var copy = InMemory();
+        problems = [];
+        if (!File.Exists(filePath)) return copy;
+        var result = PreferencesReader.Read(RegularFile.ReadAll(filePath, FileSizeLimit));
+        foreach (var (k, v) in result.Values) copy.values[k] = v;
+        problems = result.Problems;
+        return copy;
+    }
+
     public string? FilePath { get; }
     public bool IsDirty { get; private set; }
 

@@ -25,6 +25,13 @@ public static class RegularFile
         return buffer.AsSpan(0, read).ToArray();
     }
 
+    /// <summary>The file's text (UTF-8, or as its byte-order mark says), read as <see cref="ReadAll"/> does.</summary>
+    public static string ReadAllText(string path, long limit)
+    {
+        using var reader = new StreamReader(new MemoryStream(ReadAll(path, limit)), detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
     /// <summary>
     /// The path with every link resolved, so two names of one file or folder compare equal (a folder
     /// that links back to its parent would otherwise be walked again and again).

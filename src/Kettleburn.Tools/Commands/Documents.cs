@@ -82,12 +82,7 @@ public static class Documents
     public const long DocumentSizeLimit = 1 << 20;
 
     /// <summary>A document file's text; an IOException when it is no regular file or is too large.</summary>
-    public static string ReadText(string path)
-    {
-        var bytes = RegularFile.ReadAll(path, DocumentSizeLimit);
-        using var reader = new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
-    }
+    public static string ReadText(string path) => RegularFile.ReadAllText(path, DocumentSizeLimit);
 
     /// <summary>
     /// The *.json files under a folder, folder by folder, level numbers in numeric order. Each folder and

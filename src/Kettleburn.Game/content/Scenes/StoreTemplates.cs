@@ -117,7 +117,7 @@ public static class StoreTemplates
             popup.lifeImages.Add(UiKit.Picture(hearts.Transform, "Life" + i, "Ui/HeartEmpty", new Vector2(0.5f), new Vector2((i - 2) * 80, 0), new Vector2(72, 72)));
         popup.lifeParticles = Sparkle(hearts.Transform, "LifeParticles");
 
-        UiKit.Text(panel, "NextLife", "Next life in", 26, Top, new Vector2(0, -236), new Vector2(380, 34));
+        popup.nextLifeCaption = UiKit.Text(panel, "NextLife", "Next life in", 26, Top, new Vector2(0, -236), new Vector2(380, 34)).GameObject;
         popup.timeToNextLifeText = UiKit.Text(panel, "TimeToNextLife", BuyLivesPopup.FullText, 56, Top, new Vector2(0, -272), new Vector2(380, 70), UiKit.Gold, outline: true);
         PopupTemplates.Body(panel, "Hint", "Refill all your lives at once.", -360, 26, 400, 40);
 

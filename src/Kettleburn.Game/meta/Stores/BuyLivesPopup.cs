@@ -23,6 +23,9 @@ public class BuyLivesPopup : Popup
     public Sprite? refillButtonDisabledSprite;
     public Label? numCoinsText;
 
+    /// <summary>"Next life in", shown only while a life is on its way: over "Full" it would not read.</summary>
+    public GameObject? nextLifeCaption;
+
     private LivesSystem? lives;
     private CoinsSystem? coins;
 
@@ -72,12 +75,14 @@ public class BuyLivesPopup : Popup
     public void OnLivesCountdownUpdated(TimeSpan left, int numLives)
     {
         if (timeToNextLifeText is not null) timeToNextLifeText.Text = FormatTimeLeft(left);
+        nextLifeCaption?.SetActive(true);
         UpdateLifeSprites(numLives);
     }
 
     public void OnLivesCountdownFinished(int numLives)
     {
         if (timeToNextLifeText is not null) timeToNextLifeText.Text = FullText;
+        nextLifeCaption?.SetActive(false);
         UpdateLifeSprites(numLives);
     }
 

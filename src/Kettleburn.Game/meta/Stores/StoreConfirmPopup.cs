@@ -36,18 +36,18 @@ public class StoreConfirmPopup : Popup
         if (priceText is not null) priceText.Text = product.LocalizedPrice;
     }
 
-    public void OnConfirmButtonPressed() => Answer(true);
+    public void OnConfirmButtonPressed() => Answer(true, close: true);
 
-    public void OnCancelButtonPressed() => Answer(false);
+    public void OnCancelButtonPressed() => Answer(false, close: true);
 
-    protected override void OnDestroy() => Answer(false);
+    protected override void OnDestroy() => Answer(false, close: false);
 
-    private void Answer(bool pay)
+    private void Answer(bool pay, bool close)
     {
         var reply = answer;
         answer = null;
         if (reply is null) return;
-        if (!IsClosing) Close();
+        if (close && !IsClosing) Close();
         reply(pay);
     }
 }
