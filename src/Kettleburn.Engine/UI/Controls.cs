@@ -14,7 +14,7 @@ public abstract class Selectable : Component
     }
 
     /// <summary>Takes part in Tab navigation.</summary>
-    public bool TabStop { get; set; }
+    public bool TabStop { get; set; } = true;
 
     public Graphic? TargetGraphic { get; set; }
     public Color NormalColor { get; set; } = Color.White;

@@ -131,6 +131,7 @@ public partial class GameBoard : Component
     {
         level = (LevelSource ?? DefaultLevelSource)();
         boosterBar?.SetData(level);
+        HideCursor();
 
         if (suggestedMatchTask is not null)
         {
