@@ -285,7 +285,7 @@ public static class Navigation
     }
 
     private static bool Reachable(Selectable s, FocusScope? scope) =>
-        s.Interactable && s.TabStop && s.IsActiveAndEnabled && !s.GameObject.DestroyPending
+        s.Interactable && s.AcceptsFocus && s.TabStop && s.IsActiveAndEnabled && !s.GameObject.DestroyPending
         && s.GameObject.GetComponent<RectTransform>() is not null && TakesInput(s.Transform)
         && (scope is null || s.Transform.IsChildOf(scope.Transform));
 
