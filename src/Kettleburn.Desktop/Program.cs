@@ -7,6 +7,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Balances group their digits the player's way; every other text the game writes stays invariant.
+        Kettleburn.Game.Common.Locale.Display = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         var (options, error) = LaunchOptions.Parse(args);
         if (options is null)
         {
@@ -33,11 +37,14 @@ public static class Program
         Log.Current.EchoToConsole = true;
         var content = new GameContent();
         var preferences = options.IsCheck ? Preferences.InMemory() : new Preferences(Preferences.DefaultFilePath());
-        foreach (var (key, value) in options.Preferences) preferences.SetInt(key, value);
+        foreach (var (key, value) in options.Preferences) Kettleburn.Game.Common.PreferenceKeys.TrySet(preferences, key, value);
         var remembered = WindowPlacement.Restore(preferences, options, (0, 0, int.MaxValue / 2, int.MaxValue / 2));
         using var backend = new RaylibBackend(content, remembered.Width, remembered.Height, sound: !options.Silent, options.Uncapped);
         var window = WindowControls.Open(preferences, options);
         var world = new World(backend, preferences, options.Seed);
+        GameLauncher.SetClock(world, options);
+        world.Purchasing = new SimulatedStore(world, options.Store);
+        world.Advertising = new SimulatedAds(world, options.Ads);
         world.Log.EchoToConsole = true;
         var exceptions = 0;
         world.Log.MessageLogged += m => { if (m.Level == LogLevel.Exception) exceptions++; };
@@ -49,7 +56,7 @@ public static class Program
         backend.Prepare(world, content.SoundNames);
         var check = options.IsCheck ? new CheckRun(options, backend, world, scene) : null;
         var stats = new FrameStats();
-        var clock = new FrameClock(world);
+        var clock = new FrameClock(world) { DetectsAway = !options.IsCheck };
 
         var previous = Stopwatch.GetTimestamp();
         while (!backend.CloseRequested && !world.Application.QuitRequested)

@@ -109,7 +109,7 @@ internal sealed class RaylibRenderer : IRenderer
         var tr = Vector2.Transform(min + size, m);
         var color = r.Color.WithAlpha(alpha);
         if (textures.Get(sprite.Name) is { } texture)
-            Quad(texture.Id, tl, bl, br, tr, new Vector4(0, 0, 1, 1), color);
+            Quad(texture.Id, tl, bl, br, tr, texture.Whole, color);
         else
             Quad(Rlgl.GetTextureIdDefault(), tl, bl, br, tr, new Vector4(0, 0, 1, 1), Placeholder(sprite.Name, color));
     }
@@ -118,6 +118,7 @@ internal sealed class RaylibRenderer : IRenderer
     {
         var texture = textures.Get(effect.Settings.SpriteName);
         var id = texture?.Id ?? Rlgl.GetTextureIdDefault();
+        var uv = texture?.Whole ?? new Vector4(0, 0, 1, 1);
         var aspect = texture is { } t && t.Width > 0 ? t.Height / (float)t.Width : 1f;
         var particles = effect.Particles;
         for (var i = 0; i < particles.Count; i++)
@@ -132,7 +133,7 @@ internal sealed class RaylibRenderer : IRenderer
             var bl = Vector2.Transform(new Vector2(-w / 2, -h / 2), m);
             var br = Vector2.Transform(new Vector2(w / 2, -h / 2), m);
             var tr = Vector2.Transform(new Vector2(w / 2, h / 2), m);
-            Quad(id, tl, bl, br, tr, new Vector4(0, 0, 1, 1), texture is null ? Placeholder(effect.Settings.SpriteName, color) : color);
+            Quad(id, tl, bl, br, tr, uv, texture is null ? Placeholder(effect.Settings.SpriteName, color) : color);
         }
     }
 
@@ -191,17 +192,18 @@ internal sealed class RaylibRenderer : IRenderer
             Part(id, rect, new Vector4(0, 0, 1, 1), color, turn);
             return;
         }
+        var t = texture.Value;
         switch (image.Type)
         {
             case ImageType.Sliced:
-                Sliced(texture.Value, rect, sprite, image.SliceBorder, scale, color, turn);
+                Sliced(t, rect, sprite, image.SliceBorder, scale, color, turn);
                 break;
             case ImageType.Filled:
                 var fill = Math.Clamp(image.FillAmount, 0, 1);
-                if (fill > 0) Part(id, rect with { Width = rect.Width * fill }, new Vector4(0, 0, fill, 1), color, turn);
+                if (fill > 0) Part(id, rect with { Width = rect.Width * fill }, t.Map(new Vector4(0, 0, fill, 1)), color, turn);
                 break;
             default:
-                Part(id, image.PreserveAspect ? Fit(rect, sprite.Width / (float)sprite.Height) : rect, new Vector4(0, 0, 1, 1), color, turn);
+                Part(id, image.PreserveAspect ? Fit(rect, sprite.Width / (float)sprite.Height) : rect, t.Whole, color, turn);
                 break;
         }
     }
@@ -215,7 +217,7 @@ internal sealed class RaylibRenderer : IRenderer
     }
 
     /// <summary>Nine parts: corners keep their size, edges stretch one way, the middle both ways.</summary>
-    private void Sliced(Texture2D texture, Rect rect, Sprite sprite, float border, Vector2 scale, Color color, Turn turn)
+    private void Sliced(SpriteTexture texture, Rect rect, Sprite sprite, float border, Vector2 scale, Color color, Turn turn)
     {
         var u = Math.Clamp(border / sprite.Width, 0, 0.5f);
         var v = Math.Clamp(border / sprite.Height, 0, 0.5f);
@@ -231,7 +233,7 @@ internal sealed class RaylibRenderer : IRenderer
             {
                 if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
                 Part(texture.Id, new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]),
-                    new Vector4(us[2 * i], vs[2 * j], us[2 * i + 1], vs[2 * j + 1]), color, turn);
+                    texture.Map(new Vector4(us[2 * i], vs[2 * j], us[2 * i + 1], vs[2 * j + 1])), color, turn);
             }
     }
 

@@ -65,8 +65,10 @@ internal sealed class WindowControls
     public static WindowControls Open(Preferences prefs, LaunchOptions options)
     {
         var placement = WindowPlacement.Restore(prefs, options, Monitor());
-        if ((placement.Width, placement.Height) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        // A size from the command line has already been fitted to the screen when the window opened.
+        if (!options.SizeGiven && !options.IsCheck && (placement.Width, placement.Height) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             Raylib.SetWindowSize(placement.Width, placement.Height);
+        if (options.SizeGiven || options.IsCheck) placement = placement with { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
         Apply(placement);
         return new WindowControls(placement);
     }

@@ -35,11 +35,13 @@ public sealed class World
         Random = new GameRandom(seed);
         CosmeticRandom = new GameRandom(seed ^ 0x5eed);
         Camera = new Camera(backend);
+        Advertising = new SimulatedAds(this);
         Templates = new TemplateLibrary();
         Scenes = new SceneManager(this);
         Application = new ApplicationServices(backend);
         Ui = new UI.UiEventSystem(this);
         Preferences = preferences ?? new Preferences(Preferences.DefaultFilePath(), Log);
+        Purchasing = new SimulatedStore(this);
         current = this;
     }
 
@@ -63,6 +65,9 @@ public sealed class World
     public GameRandom CosmeticRandom { get; }
 
     public Camera Camera { get; }
+
+    /// <summary>Rewarded videos; a desktop has no such service, so a simulated one stands in.</summary>
+    public IAdvertisingService Advertising { get; set; }
     public TemplateLibrary Templates { get; }
     public SceneManager Scenes { get; }
     public ApplicationServices Application { get; }
@@ -70,6 +75,9 @@ public sealed class World
     /// <summary>Pointer and keyboard events of the on-screen controls.</summary>
     public UI.UiEventSystem Ui { get; }
     public Preferences Preferences { get; }
+
+    /// <summary>The store that sells the game's products; a desktop has none, so a simulated one stands in.</summary>
+    public IPurchaseService Purchasing { get; set; }
 
     /// <summary>What the last frame drew, in drawing order.</summary>
     public DrawList DrawList { get; } = new();

@@ -205,7 +205,16 @@ public sealed class UiEventSystem
 
     private void HandleKeyboard(InputState input)
     {
-        if (Selected is not null && !Selected.IsAlive()) Select(null);
+        if (Selected is not null && !Selected.IsAlive())
+        {
+            // A control destroyed while selected is told nothing more; only the focus's watchers hear of it.
+            Selected = null;
+            if (FocusVisible)
+            {
+                FocusVisible = false;
+                FocusChanged?.Invoke(null, false);
+            }
+        }
         // A popup opened over the focused control takes the keyboard from it.
         if (FocusVisible && Selected is not null && !Navigation.CanFocus(world, Selected)) Select(null);
         if (input.IsKeyPressed(Key.Tab))
@@ -255,17 +264,20 @@ public static class Navigation
         return candidates[(index + step + candidates.Count) % candidates.Count];
     }
 
+    /// <summary>The Tab stops among the controls that can take the keyboard now, top to bottom, then left to right.</summary>
+    public static List<Selectable> InTabOrder(IEnumerable<Selectable> controls) =>
+        controls.Where(s => s.Interactable && s.TabStop && s.IsActiveAndEnabled)
+            .OrderByDescending(s => MathF.Round(s.RectTransform.DrawnRect.YMax))
+            .ThenBy(s => s.RectTransform.DrawnRect.X)
+            .ToList();
+
     /// <summary>Whether Tab could reach this control now.</summary>
     public static bool CanFocus(World world, Selectable s) => Reachable(s, TopScope(world));
 
     public static List<Selectable> Candidates(World world)
     {
         var scope = TopScope(world);
-        return world.FindObjectsOfType<Selectable>()
-            .Where(s => Reachable(s, scope))
-            .OrderByDescending(s => MathF.Round(s.RectTransform.DrawnRect.YMax))
-            .ThenBy(s => s.RectTransform.DrawnRect.X)
-            .ToList();
+        return InTabOrder(world.FindObjectsOfType<Selectable>().Where(s => Reachable(s, scope)));
     }
 
     /// <summary>The scope drawn last: the popup opened last, on the layer drawn on top.</summary>

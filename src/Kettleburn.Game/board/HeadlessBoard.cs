@@ -29,10 +29,11 @@ public sealed class HeadlessBoard
 
     /// <summary>Builds the level and steps the first frame, after which the board is set up.</summary>
     public static HeadlessBoard Start(Func<Level> levelSource, int seed = 1, int screenWidth = 540, int screenHeight = 960,
-        bool withHud = false, Action<Preferences>? prefsSetup = null)
+        bool withHud = false, Action<Preferences>? prefsSetup = null, Action<World>? worldSetup = null)
     {
         var host = new HeadlessHost(seed, width: screenWidth, height: screenHeight);
         prefsSetup?.Invoke(host.World.Preferences);
+        worldSetup?.Invoke(host.World);
         var harness = withHud
             ? Content.GameSceneBuilder.Build(host.World, levelSource)
             : BoardHarness.Create(host.World, levelSource);
@@ -42,8 +43,8 @@ public sealed class HeadlessBoard
         return new HeadlessBoard(host, harness);
     }
 
-    public static HeadlessBoard Start(string levelText, int seed = 1, string name = "level", bool withHud = false) =>
-        Start(() => BoardHarness.ReadLevel(levelText, name), seed, withHud: withHud);
+    public static HeadlessBoard Start(string levelText, int seed = 1, string name = "level", bool withHud = false, Action<World>? worldSetup = null) =>
+        Start(() => BoardHarness.ReadLevel(levelText, name), seed, withHud: withHud, worldSetup: worldSetup);
 
     /// <summary>The screen point over the centre of a cell.</summary>
     public Vector2 ScreenPointOf(int x, int y) => World.Camera.WorldToScreen(Board.tilePositions[x + y * Board.level.width].XY());

@@ -21,6 +21,9 @@ public class Popup : Component
 
     protected override void Start() => onOpen?.Invoke();
 
+    /// <summary>True from <see cref="Close"/> on, while the popup shrinks away.</summary>
+    public bool IsClosing { get; private set; }
+
     /// <summary>
     /// Escape on this popup does what its close button does (an X may mean "give up"); a popup without
     /// one just closes. Popups that close by themselves or hold the end of a level say no.
@@ -41,6 +44,7 @@ public class Popup : Component
 
     public void Close()
     {
+        IsClosing = true;
         // A closing popup no longer takes presses, so play can go on while it shrinks away.
         if (GameObject.GetComponent<Kettleburn.Engine.UI.CanvasGroup>() is { } group) group.BlocksRaycasts = false;
         onClose?.Invoke();

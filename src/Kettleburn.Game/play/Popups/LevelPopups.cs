@@ -393,15 +393,3 @@ public class AlertPopup : Popup
     public void OnButtonPressed() => Close();
     public void OnCloseButtonPressed() => Close();
 }
-
-/// <summary>The coin store (a simple stand-in until the full store arrives).</summary>
-public class BuyCoinsPopup : Popup
-{
-    public const string TemplateName = "Popups/BuyCoinsPopup";
-}
-
-/// <summary>The lives store (a simple stand-in until the full store arrives).</summary>
-public class BuyLivesPopup : Popup
-{
-    public const string TemplateName = "Popups/BuyLivesPopup";
-}
