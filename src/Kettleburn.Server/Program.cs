@@ -39,7 +39,8 @@ public static class Program
         }
 
         using var logs = LoggerFactory.Create(builder => builder.AddSimpleConsole(o => o.SingleLine = true));
-        var accounts = new AccountService(store, settings, TimeProvider.System, logs.CreateLogger<AccountService>());
+        var accounts = new AccountService(store, settings, TimeProvider.System, new PasswordHasher(settings.PasswordIterations),
+            logs.CreateLogger<AccountService>());
         var admin = new AdminCommands(store, settings, accounts, output, errors);
         var words = command.Words;
         return (words[0], words.Count) switch
