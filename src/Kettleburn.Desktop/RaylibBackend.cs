@@ -10,6 +10,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
 {
     public const int TargetFps = 60;
 
+    public const string IconSprite = "Ui/Icon";
+
     /// <summary>The layout's height: a window this tall shows the controls at their pictures' own size.</summary>
     public const int ReferenceHeight = 960;
 
@@ -43,7 +45,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         // The sprites are made or read from the cache on a worker while the font and the scene are made.
         textures = new TextureCache(content, ArtScaleFor(Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())), Sheets.SpriteSheetStore.DefaultFolder());
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // Escape belongs to the game (pause, close a popup, ask before quitting), not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
         FitToScreen(width, height);
         ButtonEvents.Listen();
         Raylib.SetTargetFPS(uncapped ? 0 : TargetFps);
@@ -51,6 +55,14 @@ public sealed class RaylibBackend : IBackend, IDisposable
         TextMetrics.Measurer = font;
         audio = new RaylibAudio(content, sound);
         renderer = new RaylibRenderer(textures, font);
+    }
+
+    /// <summary>The game's own icon, drawn by the art code, for the title bar, taskbar and window switcher.</summary>
+    private static unsafe void SetIcon(SpritePixels? p)
+    {
+        if (p is null || p.Rgba.Length < p.Width * p.Height * 4) return;
+        fixed (byte* data = p.Rgba)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     public static bool DisplayAvailable => displayAvailable.Value;
@@ -123,6 +135,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>Puts every picture on the GPU before the first frame, then starts making the sounds in the background.</summary>
     public void Prepare(World world, IEnumerable<string> sounds)
     {
+        // The icon comes off the sprite sheet before its pixels are let go, rather than being drawn again.
+        SetIcon(textures.PixelsOf(IconSprite));
         textures.Prepare();
         audio.WarmUp(sounds);
     }
