@@ -159,6 +159,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     public void Dispose()
     {
+        renderer.Dispose();
         textures.Dispose();
         font.Dispose();
         audio.Dispose();

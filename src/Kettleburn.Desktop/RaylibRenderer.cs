@@ -13,7 +13,7 @@ namespace Kettleburn.Desktop;
 /// Draws one frame: the camera's background, every world drawable sorted by layer, order and scene-graph
 /// position, then the control layers in their sort order, parents under children.
 /// </summary>
-internal sealed class RaylibRenderer : IRenderer
+internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly TextureCache textures;
     private readonly FontText font;
@@ -27,7 +27,12 @@ internal sealed class RaylibRenderer : IRenderer
     {
         this.textures = textures;
         this.font = font;
+        labels = new LabelImages(font);
     }
+
+    private readonly LabelImages labels;
+
+    public void Dispose() => labels.Dispose();
 
     /// <summary>Runs after everything is drawn and before the frame is shown (screenshots read the picture here).</summary>
     public Action? FrameDrawn { get; set; }
@@ -44,6 +49,7 @@ internal sealed class RaylibRenderer : IRenderer
     public void Draw(World world)
     {
         if (Suppressed) return;
+        labels.Refresh(world.DrawList.Controls);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(world.Camera.BackgroundColor));
         // Flipped sprites (negative scale) reverse their winding; nothing in 2D needs culling.
@@ -162,7 +168,7 @@ internal sealed class RaylibRenderer : IRenderer
             switch (item.Graphic)
             {
                 case Image image: DrawImage(image, rect, s * item.Scale, color, turn); break;
-                case Label label: DrawLabel(label, rect, s, color, item.Rotation); break;
+                case Label label: DrawLabel(label, rect, s, color, item.Rotation, turn); break;
             }
         }
         cut = null;
@@ -259,9 +265,17 @@ internal sealed class RaylibRenderer : IRenderer
     internal static (float X, float Y) SliceBorders(Rect rect, float border, Vector2 scale) =>
         (MathF.Min(border * MathF.Abs(scale.X), rect.Width / 2), MathF.Min(border * MathF.Abs(scale.Y), rect.Height / 2));
 
-    private void DrawLabel(Label label, Rect rect, float scale, Color color, float rotation)
+    private void DrawLabel(Label label, Rect rect, float scale, Color color, float rotation, Turn turn)
     {
         if (string.IsNullOrEmpty(label.Text) || scale <= 0) return;
+        if (labels.TryGet(label, out var picture, out var offset, out var extent, out var uv))
+        {
+            // The picture is premultiplied: tinting every channel by the alpha fades it.
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Part(picture.Id, new Rect(rect.X + offset.X, rect.Y + offset.Y, extent.X, extent.Y), uv, new Color(color.A, color.A, color.A, color.A), turn);
+            Raylib.EndBlendMode();
+            return;
+        }
         var layout = TextLayout.For(label, new Vector2(rect.Width / scale, rect.Height / scale));
         var size = layout.FontSize * scale;
         var centre = rect.Center;
