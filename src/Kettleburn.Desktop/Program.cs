@@ -37,7 +37,8 @@ public static class Program
         Log.Current.EchoToConsole = true;
         var content = new GameContent();
         using var backend = new RaylibBackend(content, options.Width, options.Height, sound: !options.Silent, options.Uncapped);
-        var preferences = options.IsCheck ? Preferences.InMemory() : new Preferences(Preferences.DefaultFilePath());
+        var preferences = !options.IsCheck ? new Preferences(Preferences.DefaultFilePath())
+            : options.PrefsFile is { } prefsFile ? new Preferences(prefsFile) : Preferences.InMemory();
         foreach (var (key, value) in options.Preferences) Kettleburn.Game.Common.PreferenceKeys.TrySet(preferences, key, value);
         var world = new World(backend, preferences, options.Seed);
         GameLauncher.SetClock(world, options);
