@@ -21,8 +21,8 @@ internal sealed class CheckRun
     /// <summary>Waits longer than this are stepped through a second at a time.</summary>
     private const double FastForwardFrom = 2;
 
-    private const float FastForwardStep = 1f / 60;
-    private const int FastForwardSteps = 3600;
+    private const float FastForwardStep = 0.125f;
+    private const int FastForwardSteps = 8 * 3600;
 
     private readonly LaunchOptions options;
     private readonly World world;
@@ -87,9 +87,10 @@ internal sealed class CheckRun
     }
 
     /// <summary>
-    /// A long wait ("wait 1800" for a life to come back) runs undrawn while nothing on screen moves, a minute
-    /// of game time a frame in ordinary 1/60 s steps (so what ticks by the second keeps its exact pace),
-    /// and its last seconds frame by frame as usual.
+    /// A long wait ("wait 1800" for a life to come back) runs undrawn while nothing on screen moves, up to an
+    /// hour of game time in one go, in eighth-second steps: eight of them make exactly one second in float, so
+    /// what ticks by the second keeps its pace (only its first tick can come up to a step late); the wait's
+    /// last seconds run frame by frame as usual.
     /// </summary>
     private void FastForward(double left)
     {

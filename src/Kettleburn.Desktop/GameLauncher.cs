@@ -1,6 +1,7 @@
 using Kettleburn.Engine;
 using Kettleburn.Game.Common;
 using Kettleburn.Game.Content;
+using Kettleburn.Game.Scenes;
 
 namespace Kettleburn.Desktop;
 
@@ -63,7 +64,7 @@ internal static class GameLauncher
 
     /// <summary>
     /// A level on the command line (or a check run) opens that level's game scene straight away;
-    /// otherwise the game starts on the level list.
+    /// otherwise the game starts on the home screen, or on the level map with --level-list.
     /// </summary>
     public static IPlayScene Start(World world, LaunchOptions options, Func<Level>? levelSource)
     {
@@ -74,12 +75,13 @@ internal static class GameLauncher
         var root = PuzzleMatchManager.Ensure(world);
         world.Scenes.Register(GameSceneBuilder.SceneName, w => GameSceneBuilder.Build(w, levelSource));
         LevelListBuilder.Register(world);
+        HomeTemplates.RegisterScene(world);
         if (options.OpensLevel)
         {
             root.lastSelectedLevel = options.Level;
             world.Scenes.Load(GameSceneBuilder.SceneName);
         }
-        else world.Scenes.Load(LevelListBuilder.SceneName);
+        else world.Scenes.Load(options.LevelList ? LevelListBuilder.SceneName : HomeScene.SceneName);
         return new PlaySceneView(world);
     }
 }

@@ -64,10 +64,13 @@ public sealed record LaunchOptions
     public bool IsCheck => ScreenshotPath is not null;
 
     /// <summary>The game opens a level at once rather than the level list (a check run does unless told otherwise).</summary>
-    public bool OpensLevel => LevelFile is not null || LevelGiven || (IsCheck && !LevelList);
+    public bool OpensLevel => LevelFile is not null || LevelGiven;
+
+    /// <summary>How the simulated advertising service behaves: "watch" (default), "skip", "fail" or "never".</summary>
+    public Kettleburn.Engine.SimulatedAdOutcome Ads { get; init; } = Kettleburn.Engine.SimulatedAdOutcome.Watch;
 
     public const string Usage =
-        "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped] [--server URL]\n" +
+        "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped] [--server URL] [--ads OUTCOME]\n" +
         "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening] [--prefs key=value,...] [--prefs-file PATH] [--level-list]\n" +
         "       either may add [--clock ISO-8601] [--store OUTCOME]";
 
@@ -91,6 +94,14 @@ public sealed record LaunchOptions
                     case "--level": o = o with { Level = PositiveInt(arg, Value()), LevelGiven = true }; break;
                     case "--from-opening": o = o with { FromOpening = true }; break;
                     case "--level-list": o = o with { LevelList = true }; break;
+                    case "--ads":
+                        var ads = Value();
+                        o = o with
+                        {
+                            Ads = Kettleburn.Engine.SimulatedAds.ParseOutcome(ads)
+                                  ?? throw new FormatException($"--ads takes watch, skip, fail or never, not \"{ads}\".")
+                        };
+                        break;
                     case "--prefs": o = o with { Preferences = PreferencePairs(Value()) }; break;
                     case "--prefs-file": o = o with { PrefsFile = Value() }; break;
                     case "--level-file": o = o with { LevelFile = Value() }; break;

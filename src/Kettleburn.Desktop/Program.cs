@@ -43,6 +43,7 @@ public static class Program
         var world = new World(backend, preferences, options.Seed);
         GameLauncher.SetClock(world, options);
         world.Purchasing = new SimulatedStore(world, options.Store);
+        world.Advertising = new SimulatedAds(world, options.Ads);
         world.Log.EchoToConsole = true;
         var exceptions = 0;
         world.Log.MessageLogged += m => { if (m.Level == LogLevel.Exception) exceptions++; };

@@ -21,7 +21,7 @@ public sealed class CheckModeTests : IDisposable
     public void The_board_is_drawn_where_its_tiles_are(int startWidth, int startHeight, int width, int height)
     {
         var resize = (startWidth, startHeight) == (width, height) ? "" : $"--resize-to {width}x{height}";
-        var (report, picture) = Check($"--size {startWidth}x{startHeight} {resize} --seconds 0.5");
+        var (report, picture) = Check($"--level 1 --size {startWidth}x{startHeight} {resize} --seconds 0.5");
         using var _ = picture;
 
         Assert.Equal(width, picture.Width);
@@ -73,7 +73,7 @@ public sealed class CheckModeTests : IDisposable
     [WindowFact]
     public void Scripted_moves_play_and_the_run_still_ends_with_a_picture()
     {
-        var (report, picture) = Check("--seconds 0.3 --moves \"4,4>4,5;wait 0.2;0,0>1,0\"");
+        var (report, picture) = Check("--level 1 --seconds 0.3 --moves \"4,4>4,5;wait 0.2;0,0>1,0\"");
         using var _ = picture;
         Assert.True(DistinctColours(picture) > 500);
         Assert.True(report.GetProperty("frames").GetInt32() > 10);

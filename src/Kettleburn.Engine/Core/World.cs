@@ -35,6 +35,7 @@ public sealed class World
         Random = new GameRandom(seed);
         CosmeticRandom = new GameRandom(seed ^ 0x5eed);
         Camera = new Camera(backend);
+        Advertising = new SimulatedAds(this);
         Templates = new TemplateLibrary();
         Scenes = new SceneManager(this);
         Application = new ApplicationServices(backend);
@@ -64,6 +65,9 @@ public sealed class World
     public GameRandom CosmeticRandom { get; }
 
     public Camera Camera { get; }
+
+    /// <summary>Rewarded videos; a desktop has no such service, so a simulated one stands in.</summary>
+    public IAdvertisingService Advertising { get; set; }
     public TemplateLibrary Templates { get; }
     public SceneManager Scenes { get; }
     public ApplicationServices Application { get; }

@@ -116,6 +116,7 @@ public static class ArtBook
         Add("Ui/Avatar", UiArt.Avatar, 128, 128);
         Add("Ui/AvatarGirl", UiArt.AvatarGirl, 128, 128);
         Add("Ui/AvatarBoy", UiArt.AvatarBoy, 128, 128);
+        HomeArt.AddTo(Add);
         return t;
     }
 }

@@ -257,7 +257,7 @@ public static class UiArt
         c.Stroke(new ArtPath().MoveTo(0.5f, 0.3f).LineTo(0.5f, 0.68f).MoveTo(0.31f, 0.49f).LineTo(0.69f, 0.49f).ToShape(), ink, 0.12f);
 
     // A white-rimmed glossy disc with a white icon standing slightly off it.
-    private static void RoundButton(ArtRecipeBuilder b, CandyPalette p, Action<ArtRecipeBuilder, ArtColor> icon)
+    internal static void RoundButton(ArtRecipeBuilder b, CandyPalette p, Action<ArtRecipeBuilder, ArtColor> icon)
     {
         var disc = Shapes.Circle(0.5f, 0.49f, 0.42f);
         b.Group(ArtTransform.Move(0, 0.03f), s => s.Fill(Shapes.Circle(0.5f, 0.5f, 0.46f), ArtColor.Black.WithAlpha(0.3f), 0.02f));
