@@ -79,7 +79,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
     {
         var app = Path.Combine(AppContext.BaseDirectory, "kettleburn.dll");
         var shot = Path.Combine(folder, "shot.png");
-        var seconds = (killAt is { } k ? k + 5 : 0.5).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        var seconds = (killAt is { } k ? k + 5 : 3).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
         var start = new ProcessStartInfo("dotnet",
             $"\"{app}\" --level-file \"{level}\" --seed {seed} --screenshot \"{shot}\" --seconds {seconds} --silent --prefs-file \"{PrefsFile}\" --moves \"2,1>2,0\"")
         {
