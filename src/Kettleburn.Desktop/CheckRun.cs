@@ -75,6 +75,10 @@ internal sealed class CheckRun
             case ScriptStep.Tap t:
                 TapControl(t);
                 break;
+            case ScriptStep.KeyPress k:
+                if (dragFrame == 0 && scene.BoardMoving && now - stepStarted < SettleLimit) break;
+                PressKey(k);
+                break;
             case ScriptStep.Type typed:
                 pointer.Type(typed.Text);
                 current = null;
@@ -124,6 +128,22 @@ internal sealed class CheckRun
             case 0: pointer.Press(a); break;
             case DragFrames - 1: pointer.Release(b); current = null; break;
             default: pointer.MoveTo(Vector2.Lerp(a, b, dragFrame / (float)(DragFrames - 2))); break;
+        }
+        dragFrame++;
+    }
+
+    /// <summary>The key goes down for one frame with its modifiers held; they come up the frame after.</summary>
+    private void PressKey(ScriptStep.KeyPress k)
+    {
+        if (dragFrame == 0)
+        {
+            foreach (var held in k.Held) pointer.KeyDown(held);
+            pointer.Tap(k.Key);
+        }
+        else
+        {
+            foreach (var held in k.Held) pointer.KeyUp(held);
+            current = null;
         }
         dragFrame++;
     }

@@ -42,6 +42,9 @@ public sealed class PuzzleMatchManager : Component
         o.AddComponent<LivesSystem>();
         o.AddComponent<CoinsSystem>();
         o.AddComponent<PuzzleMatchManager>();
+        o.AddComponent<SceneKeys>();
+        o.AddComponent<FocusRing>(f => (f.ringSprite, f.sliceBorder) =
+            (Kettleburn.Game.Content.SpriteLibrary.Find("Ui/FocusRing"), Kettleburn.Game.Content.FocusArt.FocusRingSliceMargin));
     });
 
     /// <summary>
