@@ -18,6 +18,12 @@ internal sealed class CheckRun
     /// <summary>Frames a drag takes: press, three steps of movement, arrival, release.</summary>
     private const int DragFrames = 6;
 
+    /// <summary>Waits longer than this are stepped through a second at a time.</summary>
+    private const double FastForwardFrom = 2;
+
+    private const float FastForwardStep = 0.125f;
+    private const int FastForwardSteps = 8 * 3600;
+
     private readonly LaunchOptions options;
     private readonly World world;
     private readonly IPlayScene scene;
@@ -64,15 +70,42 @@ internal sealed class CheckRun
                 break;
             case ScriptStep.Pause p:
                 if (EngineClock.Reached(now, stepStarted + p.Seconds)) current = null;
+                else FastForward(stepStarted + p.Seconds - now);
                 break;
             case ScriptStep.Tap t:
                 TapControl(t);
+                break;
+            case ScriptStep.KeyPress k:
+                if (dragFrame == 0 && scene.BoardMoving && now - stepStarted < SettleLimit) break;
+                PressKey(k);
+                break;
+            case ScriptStep.Type typed:
+                pointer.Type(typed.Text);
+                current = null;
                 break;
             case ScriptStep.Drag d:
                 if (dragFrame == 0 && !scene.IsStill && now - stepStarted < SettleLimit) break;
                 Drag(d);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A long wait ("wait 1800" for a life to come back) runs undrawn while nothing on screen moves, up to an
+    /// hour of game time in one go, in eighth-second steps: eight of them make exactly one second in float, so
+    /// what ticks by the second keeps its pace (only its first tick can come up to a step late); the wait's
+    /// last seconds run frame by frame as usual.
+    /// </summary>
+    private void FastForward(double left)
+    {
+        if (left <= FastForwardFrom || (scene.InLevel && !scene.IsStill)) return;
+        var steps = (int)Math.Min(FastForwardSteps, Math.Floor((left - FastForwardFrom) / FastForwardStep));
+        backend.Drawing.Suppressed = true;
+        try
+        {
+            for (var i = 0; i < steps; i++) world.Step(FastForwardStep);
+        }
+        finally { backend.Drawing.Suppressed = false; }
     }
 
     private ScriptStep? Next(double now)
@@ -95,6 +128,22 @@ internal sealed class CheckRun
             case 0: pointer.Press(a); break;
             case DragFrames - 1: pointer.Release(b); current = null; break;
             default: pointer.MoveTo(Vector2.Lerp(a, b, dragFrame / (float)(DragFrames - 2))); break;
+        }
+        dragFrame++;
+    }
+
+    /// <summary>The key goes down for one frame with its modifiers held; they come up the frame after.</summary>
+    private void PressKey(ScriptStep.KeyPress k)
+    {
+        if (dragFrame == 0)
+        {
+            foreach (var held in k.Held) pointer.KeyDown(held);
+            pointer.Tap(k.Key);
+        }
+        else
+        {
+            foreach (var held in k.Held) pointer.KeyUp(held);
+            current = null;
         }
         dragFrame++;
     }
@@ -173,7 +222,38 @@ internal sealed class CheckRun
                 $"{{\"sprite\":{Json(r.Sprite.Name)},\"left\":{a.X:0.0},\"top\":{a.Y:0.0},\"right\":{b.X:0.0},\"bottom\":{b.Y:0.0},\"alpha\":{r.Color.A * r.AnimationPose.Alpha:0.00}}}");
         }
         sb.Append(']');
+        sb.Append(",\"prefs\":").Append(Kettleburn.Game.Common.PreferenceKeys.ToJson(world.Preferences));
+        sb.Append(",\"scene\":").Append(Json(world.Scenes.CurrentScene ?? ""));
+        sb.Append(",\"controls\":").Append(Controls());
         return sb.ToString();
+    }
+
+    /// <summary>Every named control that would take a press now, with its rectangle in window pixels.</summary>
+    private string Controls()
+    {
+        var sb = new StringBuilder("[");
+        var first = true;
+        foreach (var control in world.FindObjectsOfType<Kettleburn.Engine.UI.Selectable>())
+        {
+            if (control is Kettleburn.Core.AnimatedButton { interactable: false } || !control.Interactable || !control.IsActiveAndEnabled) continue;
+            var rect = control.GameObject.GetComponent<Kettleburn.Engine.UI.RectTransform>();
+            if (rect?.Canvas is not { } canvas || control.GameObject.DestroyPending || !TakesPresses(rect.Transform)) continue;
+            var r = canvas.CanvasToScreen(rect.DrawnRect);
+            if (!IsTopmostAt(control.GameObject, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2))) continue;
+            if (!first) sb.Append(',');
+            first = false;
+            sb.Append("{\"name\":").Append(Json(control.GameObject.Name));
+            sb.Append(CultureInfo.InvariantCulture, $",\"left\":{r.X:0.0},\"top\":{r.Y:0.0},\"right\":{r.XMax:0.0},\"bottom\":{r.YMax:0.0}}}");
+        }
+        return sb.Append(']').ToString();
+    }
+
+    /// <summary>A press at that point reaches the control, not a popup's dark panel laid over it.</summary>
+    private bool IsTopmostAt(Kettleburn.Engine.GameObject control, Vector2 screen)
+    {
+        for (var t = world.Ui.Raycast(screen)?.target.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == control) return true;
+        return false;
     }
 
     internal static string Json(string s) => System.Text.Json.JsonSerializer.Serialize(s);

@@ -9,6 +9,9 @@ public interface IContentSource
     /// <summary>Every sprite name known up front, so they can be prepared before they are needed.</summary>
     IReadOnlyCollection<string> SpriteNames { get; }
 
+    /// <summary>Changes whenever any sprite's pixels could; null when the pictures must not be cached.</summary>
+    string? ArtFingerprint { get; }
+
     /// <summary>The sprite rendered at <paramref name="scale"/> times its own pixel size, its longer side at most <paramref name="maxSide"/>.</summary>
     SpritePixels? RenderSprite(string name, float scale, int maxSide);
 
@@ -20,6 +23,7 @@ public interface IContentSource
 public sealed class EmptyContent : IContentSource
 {
     public IReadOnlyCollection<string> SpriteNames => [];
+    public string? ArtFingerprint => null;
     public SpritePixels? RenderSprite(string name, float scale, int maxSide) => null;
     public float[]? RenderSound(string name, int sampleRate) => null;
 }

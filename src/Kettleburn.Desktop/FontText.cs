@@ -49,13 +49,13 @@ internal sealed class FontText : ITextMeasurer, IDisposable
     public void Draw(string text, Vector2 position, Vector2 origin, float rotation, float size, Raylib_cs.Color color) =>
         Raylib.DrawTextPro(font, text, position, origin, rotation, size, size * SpacingFactor, color);
 
-    /// <summary>ASCII, Latin-1 and the few symbols the game's texts use.</summary>
+    /// <summary>ASCII, Latin-1 and the few symbols the game's texts use (the euro of the store, the spaces some locales group digits with).</summary>
     private static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715, 0x00D7, 0x221E]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715, 0x00D7, 0x221E, 0x20AC, 0x202F, 0x2009]);
         return list.Distinct().ToArray();
     }
 

@@ -15,12 +15,18 @@ internal sealed class FrameClock(World world)
 
     private DateTimeOffset? lastFrame;
 
+    /// <summary>
+    /// Off in check mode: its wall clock runs on the game clock, and a long scripted wait stepped through
+    /// undrawn is time played, not time away.
+    /// </summary>
+    public bool DetectsAway { get; init; } = true;
+
     /// <summary>The engine step for a frame that measured <paramref name="measured"/> seconds.</summary>
     public float Next(float measured)
     {
         // The wall clock, not the frame timer: the timer stands still while the machine sleeps.
         var now = world.Time.UtcNow();
-        if (lastFrame is { } last && (now - last).TotalSeconds >= AwaySeconds)
+        if (DetectsAway && lastFrame is { } last && (now - last).TotalSeconds >= AwaySeconds)
         {
             world.Application.SetPaused(true);
             world.Application.SetPaused(false);

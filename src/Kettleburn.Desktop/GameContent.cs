@@ -8,6 +8,23 @@ public sealed class GameContent : IContentSource
 {
     public IReadOnlyCollection<string> SpriteNames => ArtBook.Names;
 
+    /// <summary>
+    /// The recipes and the rasteriser are code: a digest of the two assemblies that hold them changes with any
+    /// picture. (Digesting the recipes themselves would mean building every one of them at each start.)
+    /// </summary>
+    public string? ArtFingerprint => fingerprint.Value;
+
+    private static readonly Lazy<string?> fingerprint = new(() =>
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        foreach (var assembly in new[] { typeof(ArtBook).Assembly, typeof(ArtRasterizer).Assembly })
+        {
+            if (string.IsNullOrEmpty(assembly.Location) || !File.Exists(assembly.Location)) return null;
+            hash.AppendData(File.ReadAllBytes(assembly.Location));
+        }
+        return Convert.ToHexStringLower(hash.GetHashAndReset());
+    });
+
     /// <summary>Every sound, the music first: it is the longest to make.</summary>
     public IReadOnlyCollection<string> SoundNames { get; } =
         SoundBook.Names.OrderBy(n => n == SoundBook.MusicName ? 0 : 1).ToArray();

@@ -1,6 +1,7 @@
 using Kettleburn.Engine;
 using Kettleburn.Game.Common;
 using Kettleburn.Game.Content;
+using Kettleburn.Game.Scenes;
 
 namespace Kettleburn.Desktop;
 
@@ -26,7 +27,7 @@ internal static class GameLauncher
             if (LevelValidator.LoadPlayableLevel(options.Level, out var problem) is null) throw new FormatException(problem);
             return null;
         }
-        Func<Level> source = () => BoardHarness.ReadLevel(File.ReadAllText(path), path);
+        Func<Level> source = () => BoardHarness.ReadLevel(RegularFile.ReadAllText(path, LevelFileSizeLimit), path);
         Level level;
         try
         {
@@ -42,23 +43,45 @@ internal static class GameLauncher
         return source;
     }
 
+    /// <summary>Far above any level a board within bounds takes; a pipe or a device is refused too.</summary>
+    private const long LevelFileSizeLimit = 1 << 20;
+
+    /// <summary>
+    /// The wall clock the game reads (lives, daily bonus): from --clock if given. In check mode it moves only
+    /// with the game clock, so a scripted wait of half an hour brings a life back and a run repeats exactly.
+    /// </summary>
+    public static void SetClock(World world, LaunchOptions options)
+    {
+        if (options.IsCheck) world.Time.RunWallClockFrom(options.Clock ?? DateTimeOffset.UtcNow);
+        else if (options.Clock is { } given)
+        {
+            var offset = given - DateTimeOffset.UtcNow;
+            world.Time.UtcNow = () => DateTimeOffset.UtcNow + offset;
+        }
+    }
+
     private static string LevelName(int number) => "Levels/" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// A level on the command line (or a check run) opens that level's game scene straight away;
-    /// otherwise the game starts on the level list.
+    /// otherwise the game starts on the home screen, or on the level map with --level-list.
     /// </summary>
     public static IPlayScene Start(World world, LaunchOptions options, Func<Level>? levelSource)
     {
+        // The server client comes first: the root pings through it as it is made.
+        var server = ServerAddress.Choose(options.Server, Environment.GetEnvironmentVariable(ServerAddress.EnvironmentVariable), ServerAddress.BuildDefault);
+        world.Templates.Register(ServerManager.CreateTemplate(server));
+        ServerManager.Ensure(world);
         var root = PuzzleMatchManager.Ensure(world);
         world.Scenes.Register(GameSceneBuilder.SceneName, w => GameSceneBuilder.Build(w, levelSource));
         LevelListBuilder.Register(world);
+        HomeTemplates.RegisterScene(world);
         if (options.OpensLevel)
         {
             root.lastSelectedLevel = options.Level;
             world.Scenes.Load(GameSceneBuilder.SceneName);
         }
-        else world.Scenes.Load(LevelListBuilder.SceneName);
+        else world.Scenes.Load(options.LevelList ? LevelListBuilder.SceneName : HomeScene.SceneName);
         return new PlaySceneView(world);
     }
 }

@@ -7,6 +7,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Balances group their digits the player's way; every other text the game writes stays invariant.
+        Kettleburn.Game.Common.Locale.Display = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         var (options, error) = LaunchOptions.Parse(args);
         if (options is null)
         {
@@ -32,10 +36,16 @@ public static class Program
         var levelSource = GameLauncher.LevelSource(options);
         Log.Current.EchoToConsole = true;
         var content = new GameContent();
-        using var backend = new RaylibBackend(content, options.Width, options.Height, sound: !options.Silent, options.Uncapped);
-        var preferences = options.IsCheck ? Preferences.InMemory() : new Preferences(Preferences.DefaultFilePath());
-        foreach (var (key, value) in options.Preferences) preferences.SetInt(key, value);
+        var preferences = !options.IsCheck ? new Preferences(Preferences.DefaultFilePath())
+            : options.PrefsFile is { } prefsFile ? new Preferences(prefsFile) : Preferences.InMemory();
+        foreach (var (key, value) in options.Preferences) Kettleburn.Game.Common.PreferenceKeys.TrySet(preferences, key, value);
+        var remembered = WindowPlacement.Restore(preferences, options, (0, 0, LaunchOptions.MaxWindowSide, LaunchOptions.MaxWindowSide));
+        using var backend = new RaylibBackend(content, remembered.Width, remembered.Height, sound: !options.Silent, options.Uncapped);
+        var window = WindowControls.Open(preferences, options);
         var world = new World(backend, preferences, options.Seed);
+        GameLauncher.SetClock(world, options);
+        world.Purchasing = new SimulatedStore(world, options.Store);
+        world.Advertising = new SimulatedAds(world, options.Ads);
         world.Log.EchoToConsole = true;
         var exceptions = 0;
         world.Log.MessageLogged += m => { if (m.Level == LogLevel.Exception) exceptions++; };
@@ -47,7 +57,7 @@ public static class Program
         backend.Prepare(world, content.SoundNames);
         var check = options.IsCheck ? new CheckRun(options, backend, world, scene) : null;
         var stats = new FrameStats();
-        var clock = new FrameClock(world);
+        var clock = new FrameClock(world) { DetectsAway = !options.IsCheck };
 
         var previous = Stopwatch.GetTimestamp();
         while (!backend.CloseRequested && !world.Application.QuitRequested)
@@ -56,6 +66,7 @@ public static class Program
             var start = Stopwatch.GetTimestamp();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             world.Step(clock.Next(RaylibBackend.FrameTime));
+            window.Update(world.Input);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             // The frame that saves the picture is not a frame of play.
             if (check is { Finished: true }) break;
@@ -64,6 +75,7 @@ public static class Program
             previous = start;
         }
         world.Application.Quit();
+        if (!options.IsCheck) window.Current.Save(preferences);
         if (preferences.IsDirty) preferences.Save();
 
         if (check is not null)

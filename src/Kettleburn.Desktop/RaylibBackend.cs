@@ -27,21 +27,50 @@ public sealed class RaylibBackend : IBackend, IDisposable
             throw new InvalidOperationException(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } named
                 ? $"The display {named} cannot be opened (is its X server running?)."
                 : "No display to open a window on (DISPLAY is not set).");
+        // The sprites are made or read from the cache on a worker while the window opens.
+        textures = new TextureCache(content, ArtScale, Sheets.SpriteSheetStore.DefaultFolder());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (uncapped ? 0 : ConfigFlags.VSyncHint));
+        // No multisampling: every picture brings its own smooth edges in its alpha, and four samples a pixel
+        // doubled what a frame costs to fill.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // Escape belongs to the game (pause, close a popup, ask before quitting), not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        FitToScreen(width, height);
+        SetIcon(content);
         ButtonEvents.Listen();
         Raylib.SetTargetFPS(uncapped ? 0 : TargetFps);
         font = new FontText();
         TextMetrics.Measurer = font;
-        textures = new TextureCache(content, ArtScale);
         audio = new RaylibAudio(content, sound);
-        renderer = new RaylibRenderer(textures, font) { FrameShown = textures.UploadAhead };
+        renderer = new RaylibRenderer(textures, font);
+    }
+
+    /// <summary>The game's own icon, drawn by the art code, for the title bar, taskbar and window switcher.</summary>
+    private static unsafe void SetIcon(IContentSource content)
+    {
+        SpritePixels? p;
+        try { p = content.RenderSprite("Ui/Icon", 0.5f, 64); }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException) { return; }
+        if (p is null || p.Rgba.Length < p.Width * p.Height * 4) return;
+        fixed (byte* data = p.Rgba)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     public static bool DisplayAvailable => displayAvailable.Value;
+
+    /// <summary>A window larger than its screen shows only a part of the game; it is brought down to the screen.</summary>
+    private static void FitToScreen(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (screenW, screenH) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (screenW <= 0 || screenH <= 0 || (width <= screenW && height <= screenH)) return;
+        var (w, h) = (Math.Min(width, screenW), Math.Min(height, screenH));
+        Console.Error.WriteLine($"A window of {width}x{height} is larger than the screen ({screenW}x{screenH}); it opens at {w}x{h}.");
+        Raylib.SetWindowSize(w, h);
+    }
 
     private static readonly Lazy<bool> displayAvailable = new(() =>
         !OperatingSystem.IsLinux()
@@ -97,25 +126,27 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>Seconds the last frame took.</summary>
     public static float FrameTime => Raylib.GetFrameTime();
 
-    /// <summary>
-    /// Makes the pictures of the scene, its pooled objects included, before its first frame, then starts making every other
-    /// picture and sound in the background.
-    /// </summary>
+    /// <summary>Puts every picture on the GPU before the first frame, then starts making the sounds in the background.</summary>
     public void Prepare(World world, IEnumerable<string> sounds)
     {
-        var names = new List<string>();
-        foreach (var s in world.FindObjectsOfType<SpriteRenderer>(includeInactive: true)) if (s.Sprite is not null) names.Add(s.Sprite.Name);
-        foreach (var i in world.FindObjectsOfType<Kettleburn.Engine.UI.Image>(includeInactive: true)) if (i.Sprite is not null) names.Add(i.Sprite.Name);
-        foreach (var p in world.FindObjectsOfType<ParticleEffect>(includeInactive: true)) names.Add(p.Settings.SpriteName);
-        textures.Prepare(names);
-        textures.WarmUp();
+        textures.Prepare();
         audio.WarmUp(sounds);
     }
 
+    /// <summary>The desktop's browser; the address goes as one argument, never through a shell.</summary>
     public bool OpenUrl(string url)
     {
-        Raylib.OpenURL(url);
-        return true;
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(opener) { ArgumentList = { url }, UseShellExecute = false });
+            return process is not null;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            Log.Warning($"Could not open {url}: {e.Message}");
+            return false;
+        }
     }
 
     public void Dispose()

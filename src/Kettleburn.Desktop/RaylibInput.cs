@@ -40,7 +40,17 @@ internal sealed class RaylibInput : IInputSource
         [KeyboardKey.P] = Key.P,
         [KeyboardKey.R] = Key.R,
         [KeyboardKey.H] = Key.H,
+        [KeyboardKey.W] = Key.W,
+        [KeyboardKey.S] = Key.S,
+        [KeyboardKey.D] = Key.D,
+        [KeyboardKey.F11] = Key.F11,
+        [KeyboardKey.LeftAlt] = Key.LeftAlt,
+        [KeyboardKey.RightAlt] = Key.RightAlt,
     };
+
+    // The map as an array: polled every frame, and a dictionary seen through its interface allocates to be walked.
+    private static readonly KeyValuePair<KeyboardKey, Key>[] Keys = [.. KeyMap];
+    private readonly RawInputBuffers buffers = new();
 
     /// <summary>Scripted pointer for check mode; null reads the real mouse.</summary>
     public SimulatedInput? Script { get; set; }
@@ -50,7 +60,7 @@ internal sealed class RaylibInput : IInputSource
         // A scripted pointer stands in for the mouse; the mouse's own clicks are dropped meanwhile.
         if (Script is not null) ButtonEvents.Primary.Clear();
         var raw = Script?.Poll() ?? PollMouse();
-        foreach (var (rl, key) in KeyMap)
+        foreach (var (rl, key) in Keys)
         {
             if (Raylib.IsKeyDown(rl)) raw.KeysDown.Add(key);
             if (Raylib.IsKeyPressed(rl) || Raylib.IsKeyPressedRepeat(rl)) raw.KeysPressed.Add(key);
@@ -59,20 +69,19 @@ internal sealed class RaylibInput : IInputSource
         return raw;
     }
 
-    private static RawInput PollMouse()
+    private RawInput PollMouse()
     {
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var (pressed, released) = (Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
         if (ButtonEvents.Listening) (pressed, released, down) = ButtonEvents.Primary.Take(down);
-        return new RawInput
-        {
-            PointerPosition = Raylib.GetMousePosition(),
-            PrimaryDown = down,
-            PrimaryPressed = pressed,
-            PrimaryReleased = released,
-            SecondaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Right),
-            Wheel = Raylib.GetMouseWheelMove(),
-        };
+        var raw = buffers.Next();
+        raw.PointerPosition = Raylib.GetMousePosition();
+        raw.PrimaryDown = down;
+        raw.PrimaryPressed = pressed;
+        raw.PrimaryReleased = released;
+        raw.SecondaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        raw.Wheel = Raylib.GetMouseWheelMove();
+        return raw;
     }
 
     private static string TypedText()

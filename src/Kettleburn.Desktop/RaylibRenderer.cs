@@ -17,11 +17,6 @@ internal sealed class RaylibRenderer : IRenderer
 {
     private readonly TextureCache textures;
     private readonly FontText font;
-    private readonly List<WorldItem> items = new();
-    private readonly Comparison<WorldItem> order = (a, b) =>
-        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
-
-    private readonly record struct WorldItem(int Layer, int Order, int Sequence, IWorldDrawable Drawable);
 
     public RaylibRenderer(TextureCache textures, FontText font)
     {
@@ -37,8 +32,6 @@ internal sealed class RaylibRenderer : IRenderer
 
     /// <summary>Clock ticks when the last frame's drawing was handed to the GPU, before the frame wait.</summary>
     public long LastSubmitTimestamp { get; private set; }
-
-    public int WorldItemsDrawn => items.Count;
 
     /// <summary>While set, frames run without drawing (the scene's first frame, which builds what it shows).</summary>
     public bool Suppressed { get; set; }
@@ -63,20 +56,16 @@ internal sealed class RaylibRenderer : IRenderer
 
     private void DrawWorld(World world)
     {
-        items.Clear();
-        var sequence = 0;
-        var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, ref sequence);
-        items.Sort(order);
-
+        var items = world.DrawList.WorldItems;
         var camera = world.Camera;
         var ppu = camera.PixelsPerUnit;
         var toScreen = Matrix3x2.CreateTranslation(-camera.Position)
                        * Matrix3x2.CreateScale(ppu, -ppu)
                        * Matrix3x2.CreateTranslation(camera.ScreenWidth / 2f, camera.ScreenHeight / 2f);
         Rect? scissor = null;
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             var clip = (item.Drawable as SpriteRenderer)?.Clip;
             if (clip != scissor)
             {
@@ -100,19 +89,6 @@ internal sealed class RaylibRenderer : IRenderer
         Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(r.XMax) - x, (int)MathF.Ceiling(r.YMax) - y);
     }
 
-    private void Collect(Transform t, ref int sequence)
-    {
-        var obj = t.GameObject;
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        // Index loops: every object is visited every frame, and a foreach over these lists allocates.
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is IWorldDrawable d && d.Visible)
-                items.Add(new WorldItem(d.SortingLayer, d.SortingOrder, sequence++, d));
-        var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], ref sequence);
-    }
-
     private void DrawSprite(SpriteRenderer r, Matrix3x2 toScreen)
     {
         var sprite = r.Sprite!;
@@ -133,7 +109,7 @@ internal sealed class RaylibRenderer : IRenderer
         var tr = Vector2.Transform(min + size, m);
         var color = r.Color.WithAlpha(alpha);
         if (textures.Get(sprite.Name) is { } texture)
-            Quad(texture.Id, tl, bl, br, tr, new Vector4(0, 0, 1, 1), color);
+            Quad(texture.Id, tl, bl, br, tr, texture.Whole, color);
         else
             Quad(Rlgl.GetTextureIdDefault(), tl, bl, br, tr, new Vector4(0, 0, 1, 1), Placeholder(sprite.Name, color));
     }
@@ -142,6 +118,7 @@ internal sealed class RaylibRenderer : IRenderer
     {
         var texture = textures.Get(effect.Settings.SpriteName);
         var id = texture?.Id ?? Rlgl.GetTextureIdDefault();
+        var uv = texture?.Whole ?? new Vector4(0, 0, 1, 1);
         var aspect = texture is { } t && t.Width > 0 ? t.Height / (float)t.Width : 1f;
         var particles = effect.Particles;
         for (var i = 0; i < particles.Count; i++)
@@ -156,7 +133,7 @@ internal sealed class RaylibRenderer : IRenderer
             var bl = Vector2.Transform(new Vector2(-w / 2, -h / 2), m);
             var br = Vector2.Transform(new Vector2(w / 2, -h / 2), m);
             var tr = Vector2.Transform(new Vector2(w / 2, h / 2), m);
-            Quad(id, tl, bl, br, tr, new Vector4(0, 0, 1, 1), texture is null ? Placeholder(effect.Settings.SpriteName, color) : color);
+            Quad(id, tl, bl, br, tr, uv, texture is null ? Placeholder(effect.Settings.SpriteName, color) : color);
         }
     }
 
@@ -165,8 +142,10 @@ internal sealed class RaylibRenderer : IRenderer
     private void DrawControls(World world)
     {
         Rect? scissor = null;
-        foreach (var item in world.Ui.CollectDrawItems())
+        var items = world.DrawList.Controls;
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             var canvas = item.Canvas;
             var s = canvas.ScaleFactor;
             var clip = item.Clip is { } c ? canvas.CanvasToScreen(c) : (Rect?)null;
@@ -213,17 +192,18 @@ internal sealed class RaylibRenderer : IRenderer
             Part(id, rect, new Vector4(0, 0, 1, 1), color, turn);
             return;
         }
+        var t = texture.Value;
         switch (image.Type)
         {
             case ImageType.Sliced:
-                Sliced(texture.Value, rect, sprite, image.SliceBorder, scale, color, turn);
+                Sliced(t, rect, sprite, image.SliceBorder, scale, color, turn);
                 break;
             case ImageType.Filled:
                 var fill = Math.Clamp(image.FillAmount, 0, 1);
-                if (fill > 0) Part(id, rect with { Width = rect.Width * fill }, new Vector4(0, 0, fill, 1), color, turn);
+                if (fill > 0) Part(id, rect with { Width = rect.Width * fill }, t.Map(new Vector4(0, 0, fill, 1)), color, turn);
                 break;
             default:
-                Part(id, image.PreserveAspect ? Fit(rect, sprite.Width / (float)sprite.Height) : rect, new Vector4(0, 0, 1, 1), color, turn);
+                Part(id, image.PreserveAspect ? Fit(rect, sprite.Width / (float)sprite.Height) : rect, t.Whole, color, turn);
                 break;
         }
     }
@@ -237,7 +217,7 @@ internal sealed class RaylibRenderer : IRenderer
     }
 
     /// <summary>Nine parts: corners keep their size, edges stretch one way, the middle both ways.</summary>
-    private void Sliced(Texture2D texture, Rect rect, Sprite sprite, float border, Vector2 scale, Color color, Turn turn)
+    private void Sliced(SpriteTexture texture, Rect rect, Sprite sprite, float border, Vector2 scale, Color color, Turn turn)
     {
         var u = Math.Clamp(border / sprite.Width, 0, 0.5f);
         var v = Math.Clamp(border / sprite.Height, 0, 0.5f);
@@ -253,7 +233,7 @@ internal sealed class RaylibRenderer : IRenderer
             {
                 if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
                 Part(texture.Id, new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]),
-                    new Vector4(us[2 * i], vs[2 * j], us[2 * i + 1], vs[2 * j + 1]), color, turn);
+                    texture.Map(new Vector4(us[2 * i], vs[2 * j], us[2 * i + 1], vs[2 * j + 1])), color, turn);
             }
     }
 
@@ -287,8 +267,10 @@ internal sealed class RaylibRenderer : IRenderer
         var centre = rect.Center;
         var outline = label.OutlineWidth * scale;
         var shadow = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * scale;
-        foreach (var line in layout.Lines)
+        var lines = layout.Lines;
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             // Line position relative to the rectangle's top-left, in screen pixels.
             var at = new Vector2(rect.X, rect.Y) + line.Offset * scale;
             if (label.ShadowColor.A > 0) Text(line.Text, at + shadow, centre, rotation, size, label.ShadowColor.WithAlpha(label.ShadowColor.A * color.A));

@@ -1,121 +1,93 @@
-using System.Collections.Concurrent;
+using System.Numerics;
+using Kettleburn.Desktop.Sheets;
 using Raylib_cs;
 
 namespace Kettleburn.Desktop;
 
+/// <summary>A sprite's place on a texture: the texture, its corners in texture coordinates and its size in texels.</summary>
+internal readonly record struct SpriteTexture(uint Id, Vector4 Uv, int Width, int Height)
+{
+    /// <summary>A part of the sprite (left, top, right, bottom from 0 to 1 of the sprite) in the texture's coordinates.</summary>
+    public Vector4 Map(Vector4 part) => new(
+        Uv.X + (Uv.Z - Uv.X) * part.X, Uv.Y + (Uv.W - Uv.Y) * part.Y,
+        Uv.X + (Uv.Z - Uv.X) * part.Z, Uv.Y + (Uv.W - Uv.Y) * part.W);
+
+    public Vector4 Whole => Uv;
+}
+
 /// <summary>
-/// Sprite textures by name. Every known sprite is rasterised on worker threads from the start, so the
-/// first frame does not wait for all of them; textures are uploaded on the window's thread when first
-/// drawn, or a few per frame ahead of need. A sprite nobody can render is remembered as missing.
+/// Sprite textures by name. The sheet of every sprite is made (or read from the cache) on a worker thread
+/// while the window opens, and uploaded on the window's thread the first time a sprite is asked for; its
+/// pixels are let go once they are on the GPU. A sprite without art is drawn as a placeholder.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private const int UploadsPerFrame = 4;
-
     /// <summary>Full-screen pictures need no more than this; it keeps the background quick to make.</summary>
     public const int MaxTextureSide = 1440;
 
-    private readonly IContentSource content;
-    private readonly float scale;
-    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, Lazy<SpritePixels?>> pixels = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<string> ready = new();
+    private readonly Dictionary<string, SpriteTexture> sprites = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> pages = new();
+    private Task<SpriteSheet>? making;
 
     /// <param name="scale">Rasterising above the sprites' own size keeps them crisp on a large window.</param>
-    public TextureCache(IContentSource content, float scale)
+    /// <param name="cacheFolder">Where sheets are kept between starts; null makes them every time.</param>
+    public TextureCache(IContentSource content, float scale, string? cacheFolder) =>
+        making = Task.Run(() => SpriteSheetStore.Load(content, scale, MaxTextureSide, cacheFolder));
+
+    /// <summary>The sprite's texture, or null for a sprite without art.</summary>
+    public SpriteTexture? Get(string name)
     {
-        this.content = content;
-        this.scale = scale;
+        if (making is not null) Upload();
+        return sprites.TryGetValue(name, out var known) ? known : null;
     }
 
-    /// <summary>Starts rasterising every known sprite on worker threads.</summary>
-    public void WarmUp()
+    /// <summary>Waits for the sheet and puts it on the GPU, so the first frame draws without a pause of its own.</summary>
+    public void Prepare()
     {
-        var names = content.SpriteNames.Where(n => !textures.ContainsKey(n)).ToArray();
-        if (names.Length > 0)
-            Task.Run(() => Parallel.ForEach(names, name =>
+        if (making is not null) Upload();
+    }
+
+    public int Loaded => sprites.Count;
+
+    public int Pages => pages.Count;
+
+    private unsafe void Upload()
+    {
+        var sheet = making!.GetAwaiter().GetResult();
+        making = null;
+        var ids = new uint[sheet.Pages.Count];
+        for (var i = 0; i < sheet.Pages.Count; i++)
+        {
+            var page = sheet.Pages[i];
+            Texture2D texture;
+            fixed (byte* data = page.Pixels)
             {
-                if (PixelsOf(name) is not null) ready.Enqueue(name);
-            }));
-    }
-
-    /// <summary>The sprite's texture, or null for a sprite without art (drawn as a placeholder).</summary>
-    public Texture2D? Get(string name)
-    {
-        if (textures.TryGetValue(name, out var known)) return known;
-        var texture = Upload(PixelsOf(name));
-        textures[name] = texture;
-        return texture;
-    }
-
-    /// <summary>Rasterises these sprites side by side and uploads them, so the first frame does not make them one by one.</summary>
-    public void Prepare(IEnumerable<string> names)
-    {
-        var wanted = names.Distinct().Where(n => !textures.ContainsKey(n)).ToArray();
-        Parallel.ForEach(wanted, n => PixelsOf(n));
-        foreach (var n in wanted) Get(n);
-    }
-
-    /// <summary>Uploads a few sprites that are rasterised but not yet asked for.</summary>
-    public void UploadAhead()
-    {
-        for (var i = 0; i < UploadsPerFrame && ready.TryDequeue(out var name);)
-        {
-            if (textures.ContainsKey(name)) continue;
-            textures[name] = Upload(PixelsOf(name));
-            i++;
+                // Mipmaps keep sprites drawn smaller than rasterised smooth instead of grainy; they come
+                // with the sheet, since a software GL driver makes them far more slowly.
+                var image = new Image { Data = data, Width = page.Width, Height = page.Height, Mipmaps = page.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                texture = Raylib.LoadTextureFromImage(image);
+            }
+            if (texture.Id == 0) continue;
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            pages.Add(texture);
+            ids[i] = texture.Id;
         }
-    }
-
-    public int Loaded => textures.Count(t => t.Value is not null);
-
-    private SpritePixels? PixelsOf(string name) =>
-        pixels.GetOrAdd(name, n => new Lazy<SpritePixels?>(() => Render(n))).Value;
-
-    private SpritePixels? Render(string name)
-    {
-        try
+        foreach (var e in sheet.Entries)
         {
-            return content.RenderSprite(name, scale, MaxTextureSide);
+            if (ids[e.Page] == 0) continue;
+            var page = sheet.Pages[e.Page];
+            sprites[e.Name] = new SpriteTexture(ids[e.Page],
+                new Vector4(e.X / (float)page.Width, e.Y / (float)page.Height, (e.X + e.Width) / (float)page.Width, (e.Y + e.Height) / (float)page.Height),
+                e.Width, e.Height);
         }
-        catch (Exception e)
-        {
-            Kettleburn.Engine.Log.Warning($"Sprite \"{name}\" could not be drawn: {e.Message}");
-            return null;
-        }
-    }
-
-    private static unsafe Texture2D? Upload(SpritePixels? p)
-    {
-        if (p is null || p.Width <= 0 || p.Height <= 0 || p.Rgba.Length < p.Width * p.Height * 4) return null;
-        Texture2D texture;
-        fixed (byte* data = p.Rgba)
-        {
-            var image = new Image
-            {
-                Data = data,
-                Width = p.Width,
-                Height = p.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            // Sprites are often drawn smaller than rasterised; mipmaps keep them smooth instead of grainy.
-            // They are made on the CPU: a software GL driver makes them far more slowly.
-            var copy = Raylib.ImageCopy(image);
-            Raylib.ImageMipmaps(&copy);
-            texture = Raylib.LoadTextureFromImage(copy);
-            Raylib.UnloadImage(copy);
-        }
-        if (texture.Id == 0) return null;
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
     }
 
     public void Dispose()
     {
-        foreach (var t in textures.Values)
-            if (t is { } texture) Raylib.UnloadTexture(texture);
-        textures.Clear();
+        if (making is not null && !making.IsCompleted) making.Wait();
+        foreach (var t in pages) Raylib.UnloadTexture(t);
+        pages.Clear();
+        sprites.Clear();
     }
 }

@@ -21,6 +21,8 @@ public static class CommandLine
         new MatchesCommand(),
         new PlayCommand(),
         new SimulateCommand(),
+        new PrefsShowCommand(),
+        new PrefsSetCommand(),
     ];
 
     private static readonly string[] HelpFlags = ["--help", "-h", "-?"];

@@ -21,7 +21,7 @@ public sealed class CheckModeTests : IDisposable
     public void The_board_is_drawn_where_its_tiles_are(int startWidth, int startHeight, int width, int height)
     {
         var resize = (startWidth, startHeight) == (width, height) ? "" : $"--resize-to {width}x{height}";
-        var (report, picture) = Check($"--size {startWidth}x{startHeight} {resize} --seconds 0.5");
+        var (report, picture) = Check($"--level 1 --size {startWidth}x{startHeight} {resize} --seconds 0.5");
         using var _ = picture;
 
         Assert.Equal(width, picture.Width);
@@ -39,6 +39,16 @@ public sealed class CheckModeTests : IDisposable
             if (LooksLike(picture, tile.GetProperty("sprite").GetString()!, l, t, r, b)) matching++;
         }
         Assert.True(matching >= tiles.Count * 0.9, $"only {matching} of {tiles.Count} tiles show their picture");
+    }
+
+    [WindowFact]
+    public void A_window_asked_larger_than_the_screen_opens_at_the_screen_size()
+    {
+        var (report, picture) = Check("--size 4000x4000 --seconds 0.2");
+        using var _ = picture;
+        Assert.InRange(picture.Width, 270, 3999);
+        Assert.InRange(picture.Height, 480, 3999);
+        Assert.Equal(picture.Width, report.GetProperty("width").GetInt32());
     }
 
     [WindowFact]
@@ -63,7 +73,7 @@ public sealed class CheckModeTests : IDisposable
     [WindowFact]
     public void Scripted_moves_play_and_the_run_still_ends_with_a_picture()
     {
-        var (report, picture) = Check("--seconds 0.3 --moves \"4,4>4,5;wait 0.2;0,0>1,0\"");
+        var (report, picture) = Check("--level 1 --seconds 0.3 --moves \"4,4>4,5;wait 0.2;0,0>1,0\"");
         using var _ = picture;
         Assert.True(DistinctColours(picture) > 500);
         Assert.True(report.GetProperty("frames").GetInt32() > 10);

@@ -17,6 +17,13 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png --seconds soon", 1, 1, true, "--seconds needs a number of seconds, not \"soon\".")]
     [InlineData("--screenshot shot.jpg --seconds 1", 1, 1, true, "--screenshot saves a PNG: give it a name ending in .png, not \"shot.jpg\".")]
     [InlineData("--screenshot SHOT.PNG --seconds 1", 1, 1, true, null)]
+    [InlineData("--server http://127.0.0.1:5080/", 1, 1, false, null)]
+    [InlineData("--server", 1, 1, false, "--server needs a value.")]
+    [InlineData("--size 99999x99999", 1, 1, false, "--size 99999x99999 is larger than any screen; at most 16384x16384.")]
+    [InlineData("--size 16384x16384", 1, 1, false, null)]
+    [InlineData("--screenshot a.png --seconds 1 --resize-to 540x20000", 1, 1, true, "--resize-to 540x20000 is larger than any screen; at most 16384x16384.")]
+    [InlineData("--screenshot a.png --seconds 1e308", 1, 1, true, "--seconds must be at most 600.")]
+    [InlineData("--screenshot a.png --seconds 600", 1, 1, true, null)]
     public void Arguments_are_read_or_refused_with_a_reason(string line, int level, int seed, bool check, string? error)
     {
         var (options, message) = LaunchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
@@ -78,12 +85,15 @@ public sealed class CommandLineTests
     [InlineData(" 0,0>1,0 ; wait 1.5;2,3>2,2 ", "Drag(0,0,1,0) Pause(1.5) Drag(2,3,2,2)")]
     [InlineData("", "")]
     [InlineData(";;", "")]
+    [InlineData("tap UsernameField;type ann@example.org;tap PasswordField;type two words ", "Tap(UsernameField) Type(ann@example.org) Tap(PasswordField) Type(two words )")]
     public void Moves_are_read_in_the_scenario_runners_forms(string text, string expected)
     {
         var steps = ScriptStep.Parse(text).Select(s => s switch
         {
             ScriptStep.Drag d => $"Drag({d.FromX},{d.FromY},{d.ToX},{d.ToY})",
             ScriptStep.Pause p => $"Pause({p.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)})",
+            ScriptStep.Tap t => $"Tap({t.Control})",
+            ScriptStep.Type t => $"Type({t.Text})",
             _ => "?",
         });
         Assert.Equal(expected, string.Join(' ', steps));
@@ -95,6 +105,10 @@ public sealed class CommandLineTests
     [InlineData("a,1>1,1")]
     [InlineData("-1,0>0,0")]
     [InlineData("wait soon")]
+    [InlineData("wait Infinity")]
+    [InlineData("wait 1e308")]
+    [InlineData("wait NaN")]
+    [InlineData("wait 3000;0,0>1,0;wait 601")]
     public void A_bad_move_is_refused_before_the_window_opens(string text) =>
         Assert.Throws<FormatException>(() => ScriptStep.Parse(text));
 }

@@ -44,7 +44,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"coins\": 10, ")]
+    [InlineData("{ \"coins\": ")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{ \"coins\": { \"nested\": 1 } }")]
     [InlineData("{ \"coins\": 1.5 }")]
@@ -71,6 +71,120 @@ public sealed class PreferencesTests : IDisposable
         prefs.Save();
         Assert.Equal(damaged, File.ReadAllText(aside[0]));
         Assert.Equal(5, new Preferences(FilePath).GetInt("lives"));
+    }
+
+    [Theory]
+    [InlineData("{ \"next_level\": 12, \"coins\": 1e30 }", "\"coins\" is neither")]
+    [InlineData("{ \"next_level\": 12, \"coins\": 2147483648 }", "\"coins\" is neither")]
+    [InlineData("{ \"next_level\": 12, \"coins\": 4.5 }", "\"coins\" is neither")]
+    [InlineData("{ \"next_level\": 12, \"coins\": null, \"music\": 1 }", "\"coins\" is neither")]
+    [InlineData("{ \"next_level\": 12, \"coins\": true }", "\"coins\" is neither")]
+    [InlineData("{ \"next_level\": 12, \"coins\": [1, {\"a\": 2}], \"music\": 1 }", "\"coins\" is neither")]
+    [InlineData("{ \"next_level\": 12, \"coins\": 1, \"coins\": 2, \"coins\": 3 }", "\"coins\" is given twice")]
+    [InlineData("{ \"next_level\": 12, \"coins\": \"te", "cut short")]
+    [InlineData("{ \"next_level\": 12, \"coins\": [1, 2] } garbage", "cut short")]
+    public void One_bad_value_costs_that_key_only_and_the_file_is_still_set_aside(string damaged, string warning)
+    {
+        File.WriteAllText(FilePath, damaged);
+        var warnings = new List<string>();
+        var log = new Logger();
+        log.MessageLogged += m => { if (m.Level == LogLevel.Warning) warnings.Add(m.Text); };
+
+        var prefs = new Preferences(FilePath, log);
+        Assert.Equal(12, prefs.GetInt("next_level"));
+        Assert.Equal(damaged.Contains("\"music\"") ? 1 : 0, prefs.GetInt("music"));
+        Assert.False(prefs.HasKey("coins"));
+        Assert.Contains(warning, Assert.Single(warnings));
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, Preferences.FileName + ".damaged-*"))));
+
+        // The good keys are written back whole at the end of the first frame, with nothing else changed.
+        new HeadlessHost(preferences: prefs).Step();
+        var again = new Preferences(FilePath, log);
+        Assert.Equal(12, again.GetInt("next_level"));
+        Assert.Single(warnings);
+    }
+
+    [Fact]
+    public void A_whole_number_written_long_hand_reads_as_that_number()
+    {
+        File.WriteAllText(FilePath, "{ \"lives\": 4.0, \"stars\": -2e0 }");
+        var prefs = new Preferences(FilePath);
+        Assert.Equal(4, prefs.GetInt("lives"));
+        Assert.Equal(-2, prefs.GetInt("stars"));
+        Assert.Empty(Directory.GetFiles(folder, Preferences.FileName + ".damaged-*"));
+    }
+
+    /// <summary>Running as root reads any file, so a folder and a pipe in the file's place stand for one the player cannot read.</summary>
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public void A_file_that_cannot_be_read_leaves_a_game_that_plays_on_from_memory(string kind)
+    {
+        if (kind == "folder") Directory.CreateDirectory(FilePath);
+        else if (!MakePipe(FilePath)) return;
+        var warnings = new List<string>();
+        var log = new Logger();
+        log.MessageLogged += m => { if (m.Level == LogLevel.Warning) warnings.Add(m.Text); };
+
+        var prefs = new Preferences(FilePath, log);
+        Assert.Contains("cannot be saved", prefs.Problem);
+        Assert.Contains("cannot be read", Assert.Single(warnings));
+        prefs.SetInt("coins", 7);
+        var host = new HeadlessHost(preferences: prefs);
+        host.RunFrames(3);
+        prefs.Save();
+        Assert.Equal(7, prefs.GetInt("coins"));
+        Assert.Single(warnings);
+        Assert.Equal(kind == "folder", Directory.Exists(FilePath));
+        Assert.Empty(Directory.GetFiles(folder, Preferences.FileName + ".damaged-*"));
+    }
+
+    [Fact]
+    public void A_readable_file_has_no_problem_to_tell()
+    {
+        File.WriteAllText(FilePath, "{ \"coins\": 3 }");
+        Assert.Null(new Preferences(FilePath).Problem);
+        Assert.Null(new Preferences(Path.Combine(folder, "absent.json")).Problem);
+    }
+
+    [Fact]
+    public void Stale_temporaries_of_cut_off_saves_are_cleared_on_start()
+    {
+        var dead = $"{FilePath}.2147483646.tmp";
+        var ours = $"{FilePath}.{Environment.ProcessId}.tmp";
+        var alive = $"{FilePath}.1.tmp"; // the init process is always running
+        var legacy = FilePath + ".tmp";
+        var others = new[] { $"{FilePath}.damaged-20260101-000000", Path.Combine(folder, "notes.tmp") };
+        foreach (var f in new[] { dead, ours, alive, legacy }.Concat(others)) File.WriteAllText(f, "{");
+
+        var prefs = new Preferences(FilePath);
+        prefs.SetInt("coins", 1);
+        prefs.Save();
+
+        Assert.False(File.Exists(dead));
+        Assert.False(File.Exists(ours));
+        Assert.False(File.Exists(legacy));
+        Assert.True(File.Exists(alive));
+        Assert.All(others, f => Assert.True(File.Exists(f)));
+        Assert.Equal(1, new Preferences(FilePath).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_failed_save_leaves_no_temporary_behind()
+    {
+        var prefs = new Preferences(FilePath);
+        prefs.SetInt("coins", 1);
+        prefs.BeforeRename = () => throw new IOException("power cut");
+        prefs.Save();
+        Assert.Equal([], Directory.GetFiles(folder));
+    }
+
+    internal static bool MakePipe(string path)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+        return mkfifo.ExitCode == 0;
     }
 
     [Fact]

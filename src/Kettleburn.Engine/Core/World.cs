@@ -9,7 +9,7 @@ namespace Kettleburn.Engine;
 /// 3. every active component's <c>Update</c>, in the order the components were created;
 /// 4. tasks whose wait has ended resume (seconds on the engine clock, next frame, a condition);
 /// 5. tweens advance and fire their completions;
-/// 6. the backend draws;
+/// 6. the draw list is brought up to date and the backend draws it;
 /// 7. end-of-frame waits resume, objects marked for destruction are destroyed, changed preferences are saved.
 /// </para>
 /// Tasks run before tweens so that a task which starts a tween sees it begin on the next frame,
@@ -35,11 +35,13 @@ public sealed class World
         Random = new GameRandom(seed);
         CosmeticRandom = new GameRandom(seed ^ 0x5eed);
         Camera = new Camera(backend);
+        Advertising = new SimulatedAds(this);
         Templates = new TemplateLibrary();
         Scenes = new SceneManager(this);
         Application = new ApplicationServices(backend);
         Ui = new UI.UiEventSystem(this);
         Preferences = preferences ?? new Preferences(Preferences.DefaultFilePath(), Log);
+        Purchasing = new SimulatedStore(this);
         current = this;
     }
 
@@ -63,6 +65,9 @@ public sealed class World
     public GameRandom CosmeticRandom { get; }
 
     public Camera Camera { get; }
+
+    /// <summary>Rewarded videos; a desktop has no such service, so a simulated one stands in.</summary>
+    public IAdvertisingService Advertising { get; set; }
     public TemplateLibrary Templates { get; }
     public SceneManager Scenes { get; }
     public ApplicationServices Application { get; }
@@ -70,6 +75,12 @@ public sealed class World
     /// <summary>Pointer and keyboard events of the on-screen controls.</summary>
     public UI.UiEventSystem Ui { get; }
     public Preferences Preferences { get; }
+
+    /// <summary>The store that sells the game's products; a desktop has none, so a simulated one stands in.</summary>
+    public IPurchaseService Purchasing { get; set; }
+
+    /// <summary>What the last frame drew, in drawing order.</summary>
+    public DrawList DrawList { get; } = new();
 
     /// <summary>When true an exception in a component or task is thrown out of <see cref="Step"/> (tests).</summary>
     public bool RethrowExceptions { get; set; }
@@ -157,6 +168,7 @@ public sealed class World
         Lifecycle.UpdateAll();
         Scheduler.ResumeDue();
         Tweens.Advance();
+        DrawList.Update(this);
         Backend.Renderer.Draw(this);
         Scheduler.ResumeEndOfFrame();
         DestroyQueued();

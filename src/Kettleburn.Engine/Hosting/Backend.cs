@@ -26,7 +26,16 @@ public sealed class ApplicationServices
 
     internal ApplicationServices(IBackend backend) => this.backend = backend;
 
-    public string Version { get; set; } = typeof(ApplicationServices).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+    /// <summary>The application's informational version, without any build metadata after a '+'.</summary>
+    public string Version { get; set; } = InformationalVersion(System.Reflection.Assembly.GetEntryAssembly() ?? typeof(ApplicationServices).Assembly);
+
+    public static string InformationalVersion(System.Reflection.Assembly assembly)
+    {
+        var text = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)
+                       ?.InformationalVersion ?? assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+        var plus = text.IndexOf('+');
+        return plus < 0 ? text : text[..plus];
+    }
 
     public bool QuitRequested { get; private set; }
 

@@ -7,6 +7,7 @@ public enum Key
 {
     None, Escape, Enter, Tab, Backspace, Delete, Left, Right, Up, Down, Home, End,
     LeftShift, RightShift, LeftControl, RightControl, Space, A, C, V, X, F1, F2, F3, M, P, R, H,
+    W, S, D, F11, LeftAlt, RightAlt,
 }
 
 /// <summary>What a backend reports for one frame.</summary>
@@ -22,6 +23,35 @@ public sealed class RawInput
     /// <summary>Keys that went down this frame, key repeats included.</summary>
     public List<Key> KeysPressed { get; } = new();
     public string TypedText { get; set; } = "";
+
+    /// <summary>Empties the report so a source can fill it again instead of making a new one each frame.</summary>
+    public RawInput Clear()
+    {
+        PointerPosition = default;
+        PrimaryDown = PrimaryPressed = PrimaryReleased = SecondaryPressed = false;
+        Wheel = 0;
+        KeysDown.Clear();
+        KeysPressed.Clear();
+        TypedText = "";
+        return this;
+    }
+}
+
+/// <summary>
+/// Two reports used in turn: the one handed out last frame may still be latched while the next is filled,
+/// and no frame makes a new one.
+/// </summary>
+public sealed class RawInputBuffers
+{
+    private readonly RawInput[] buffers = [new(), new()];
+    private int next;
+
+    public RawInput Next()
+    {
+        var raw = buffers[next].Clear();
+        next = 1 - next;
+        return raw;
+    }
 }
 
 /// <summary>Where input comes from: a window, or a script in tests and tools.</summary>
@@ -34,6 +64,7 @@ public interface IInputSource
 public sealed class InputState
 {
     private RawInput frame = new();
+    private readonly HashSet<Key> consumed = new();
 
     public Vector2 PointerPosition => frame.PointerPosition;
     public bool PointerPressed => frame.PrimaryPressed;
@@ -47,7 +78,15 @@ public sealed class InputState
     public bool PointerCaptured { get; set; }
 
     public bool IsKeyDown(Key key) => frame.KeysDown.Contains(key);
-    public bool IsKeyPressed(Key key) => frame.KeysPressed.Contains(key);
+    public bool IsKeyPressed(Key key) => frame.KeysPressed.Contains(key) && !consumed.Contains(key);
+
+    /// <summary>A key press one reader has acted on; later readers in the frame no longer see it.</summary>
+    public void Consume(Key key) => consumed.Add(key);
+
+    public bool AltHeld => IsKeyDown(Key.LeftAlt) || IsKeyDown(Key.RightAlt);
+
+    /// <summary>Any key went down this frame.</summary>
+    public bool AnyKeyPressed => frame.KeysPressed.Count > 0;
     public bool ShiftHeld => IsKeyDown(Key.LeftShift) || IsKeyDown(Key.RightShift);
     public bool ControlHeld => IsKeyDown(Key.LeftControl) || IsKeyDown(Key.RightControl);
 
@@ -55,6 +94,7 @@ public sealed class InputState
     {
         frame = raw;
         PointerCaptured = false;
+        consumed.Clear();
     }
 }
 
@@ -68,6 +108,7 @@ public sealed class SimulatedInput : IInputSource
     private readonly HashSet<Key> keysDown = new();
     private readonly List<Key> keysPressed = new();
     private string text = "";
+    private readonly RawInputBuffers buffers = new();
 
     public void MoveTo(Vector2 screen) => position = screen;
 
@@ -102,16 +143,14 @@ public sealed class SimulatedInput : IInputSource
 
     public RawInput Poll()
     {
-        var raw = new RawInput
-        {
-            PointerPosition = position,
-            PrimaryDown = down,
-            PrimaryPressed = pressed,
-            PrimaryReleased = released,
-            SecondaryPressed = secondary,
-            Wheel = wheel,
-            TypedText = text,
-        };
+        var raw = buffers.Next();
+        raw.PointerPosition = position;
+        raw.PrimaryDown = down;
+        raw.PrimaryPressed = pressed;
+        raw.PrimaryReleased = released;
+        raw.SecondaryPressed = secondary;
+        raw.Wheel = wheel;
+        raw.TypedText = text;
         foreach (var k in keysDown) raw.KeysDown.Add(k);
         raw.KeysPressed.AddRange(keysPressed);
         pressed = released = secondary = false;

@@ -30,6 +30,21 @@ public sealed class Preferences
     /// <summary>A store in memory only (tools and simulations that must not touch the player's file).</summary>
     public static Preferences InMemory() => new(null!, new Logger());
 
+    /// <summary>
+    /// The file read as the game reads it, into memory only: nothing on disk is moved aside or written (for
+    /// support tools). Keys that did not read are listed in <paramref name="problems"/>.
+    /// </summary>
+    public static Preferences Peek(string filePath, out IReadOnlyList<string> problems)
+    {
+        var copy = InMemory();
+        problems = [];
+        if (!File.Exists(filePath)) return copy;
+        var result = PreferencesReader.Read(RegularFile.ReadAll(filePath, FileSizeLimit));
+        foreach (var (k, v) in result.Values) copy.values[k] = v;
+        problems = result.Problems;
+        return copy;
+    }
+
     public string? FilePath { get; }
     public bool IsDirty { get; private set; }
 
@@ -62,6 +77,9 @@ public sealed class Preferences
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>True when the key holds a text rather than a whole number.</summary>
+    public bool IsString(string key) => values.TryGetValue(key, out var v) && v is string;
+
     public void DeleteKey(string key)
     {
         if (values.Remove(key)) Changed();
@@ -79,7 +97,7 @@ public sealed class Preferences
     public void Save()
     {
         if (FilePath is null || leftAlone) { IsDirty = false; return; }
-        var temp = FilePath + ".tmp";
+        var temp = TempPath;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
@@ -100,6 +118,8 @@ public sealed class Preferences
         {
             // Trying again every frame would only repeat this line; the next change or an explicit save tries again.
             failedSinceChange = true;
+            try { File.Delete(temp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { /* cleared on the next start */ }
             log.Error($"Could not save preferences to {FilePath}: {e.Message}");
         }
     }
@@ -118,38 +138,99 @@ public sealed class Preferences
         failedSinceChange = false;
     }
 
+    /// <summary>Larger than any player's progress; a file this big is not ours.</summary>
+    public const long FileSizeLimit = 4 << 20;
+
+    /// <summary>
+    /// Set when the file could not be read at all (no permission, a folder in its place): the game plays
+    /// on from memory and never writes over it. The text is for the player.
+    /// </summary>
+    public string? Problem { get; private set; }
+
+    private const string CannotSave =
+        "Your progress cannot be saved: the game could not use its save file. You can play on, but what you win now is not kept.";
+
     private void Load()
     {
-        if (FilePath is null || !File.Exists(FilePath)) return;
+        if (FilePath is null) return;
+        ClearStaleTemporaries();
+        if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return;
+        byte[] bytes;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                       ?? throw new JsonException("the file does not hold an object");
-            var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var (key, value) in node)
-            {
-                if (value is not JsonValue jv) throw new JsonException($"\"{key}\" is neither a number nor a text");
-                if (jv.TryGetValue<int>(out var i)) loaded[key] = i;
-                else if (jv.TryGetValue<string>(out var s)) loaded[key] = s;
-                else throw new JsonException($"\"{key}\" is neither a whole number nor a text");
-            }
-            foreach (var (k, v) in loaded) values[k] = v;
+            bytes = RegularFile.ReadAll(FilePath, FileSizeLimit);
         }
-        // A name given twice surfaces as an ArgumentException from the object's dictionary.
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try
+            if (e is FileNotFoundException) return;
+            // Better a game that does not save than one that does not start, or that writes over the only copy.
+            leftAlone = true;
+            Problem = CannotSave;
+            log.Warning($"Preferences file {FilePath} cannot be read ({e.Message}); progress cannot be saved this time, playing on from memory.");
+            return;
+        }
+        var result = PreferencesReader.Read(bytes);
+        foreach (var (k, v) in result.Values) values[k] = v;
+        if (result.Problems.Count == 0) return;
+
+        var what = string.Join("; ", result.Problems);
+        var kept = result.Values.Count == 0 ? "starting fresh" : $"keeping the {result.Values.Count} keys that read well";
+        try
+        {
+            var aside = SetAside();
+            log.Warning($"Preferences file {FilePath} is damaged ({what}); moved aside to {aside}, {kept}.");
+            // The good keys go back to disk at once, so the file is whole again even if nothing changes.
+            if (result.Values.Count > 0) IsDirty = true;
+        }
+        catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
+        {
+            leftAlone = true;
+            Problem = CannotSave;
+            log.Warning($"Preferences file {FilePath} is damaged ({what}) and could not be moved aside ({moveFailure.Message}); " +
+                        $"it is left as it is and nothing is saved this time, {kept}.");
+        }
+    }
+
+    /// <summary>Temporaries of saves that were cut off (the game killed mid-save) by a process that is gone.</summary>
+    private void ClearStaleTemporaries()
+    {
+        var name = Path.GetFileName(FilePath!);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(FilePath!))!;
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (var temp in Directory.EnumerateFiles(folder, name + ".*" + TempSuffix))
             {
-                var aside = SetAside();
-                log.Warning($"Preferences file {FilePath} is damaged ({e.Message}); moved aside to {aside} and starting fresh.");
+                var middle = Path.GetFileName(temp)[(name.Length + 1)..^TempSuffix.Length];
+                if (int.TryParse(middle, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) && IsRunning(pid))
+                    continue;
+                File.Delete(temp);
             }
-            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
-            {
-                // Better a game that does not save than one that does not start, or that writes over the only copy.
-                leftAlone = true;
-                log.Warning($"Preferences file {FilePath} is damaged ({e.Message}) and could not be moved aside ({moveFailure.Message}); " +
-                            "it is left as it is and nothing is saved this time.");
-            }
+            var legacy = FilePath + TempSuffix;
+            if (File.Exists(legacy)) File.Delete(legacy);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Could not clear old temporary files beside {FilePath}: {e.Message}");
+        }
+    }
+
+    private const string TempSuffix = ".tmp";
+
+    /// <summary>Each process writes its own temporary, so two games open at once never write into one file.</summary>
+    private string TempPath => $"{FilePath}.{Environment.ProcessId}{TempSuffix}";
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return false;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
         }
     }
 

@@ -24,5 +24,12 @@ public sealed class EngineClock
         FrameCount++;
     }
 
+    /// <summary>A wall clock that starts at <paramref name="start"/> and then moves only with the engine clock (check runs, tools).</summary>
+    public void RunWallClockFrom(DateTimeOffset start) => UtcNow = () => start + TimeSpan.FromSeconds(Time);
+
+    /// <summary>An ISO-8601 moment; one written without an offset is taken as universal time.</summary>
+    public static bool TryParseMoment(string text, out DateTimeOffset moment) =>
+        DateTimeOffset.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeUniversal, out moment);
+
     public static bool Reached(double now, double deadline) => now >= deadline - Epsilon;
 }

@@ -133,7 +133,7 @@ public partial class GameBoard
         var needed = -gameState.collectedCollectables.GetValueOrDefault(type);
         foreach (var goal in level.goals)
             if (goal is CollectCollectableGoal fruitGoal && fruitGoal.collectableType == type) needed += fruitGoal.amount;
-        var coming = eligibleCollectables.Count(t => t == type);
+        var coming = eligibleCollectables.CountOf(type);
         foreach (var t in tiles)
             if (t is Collectable c && c.type == type) coming++;
         if (coming < needed) eligibleCollectables.Add(type);

@@ -58,7 +58,7 @@ public partial class GameBoard : Component
     public TaskHandle? countdownTask;
     public bool currentlyAwarding;
     public bool inputLocked;
-    public List<CollectableType> eligibleCollectables;
+    public FruitBag eligibleCollectables;
     public bool explodedChocolate;
     public SwapDirection swapDirection;
     public bool currentlySwapping;
@@ -78,7 +78,7 @@ public partial class GameBoard : Component
         tilePositions = new List<Vector3>();
         possibleSwaps = new List<Swap>();
         suggestedMatch = new List<Tile>();
-        eligibleCollectables = new List<CollectableType>();
+        eligibleCollectables = new FruitBag();
         comboDetector = new ComboDetector();
         horizontalMatchDetector = new HorizontalMatchDetector();
         verticalMatchDetector = new VerticalMatchDetector();
@@ -130,7 +130,10 @@ public partial class GameBoard : Component
     public void ResetLevelData()
     {
         level = (LevelSource ?? DefaultLevelSource)();
+        // Every list below is sized from the document: a shape out of bounds is refused before any is made.
+        if (DocumentLimits.BoardProblem(level) is { } problem) throw new InvalidDataException($"Level {level.id}: {problem}.");
         boosterBar?.SetData(level);
+        HideCursor();
 
         if (suggestedMatchTask is not null)
         {
@@ -149,7 +152,7 @@ public partial class GameBoard : Component
         eligibleCollectables.Clear();
         foreach (var goal in level.goals)
             if (goal is CollectCollectableGoal fruitGoal)
-                for (var i = 0; i < fruitGoal.amount; i++) eligibleCollectables.Add(fruitGoal.collectableType);
+                eligibleCollectables.Add(fruitGoal.collectableType, fruitGoal.amount);
 
         currentlyAwarding = false;
         currentLimit = level.limit;

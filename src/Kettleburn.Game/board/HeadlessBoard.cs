@@ -29,10 +29,11 @@ public sealed class HeadlessBoard
 
     /// <summary>Builds the level and steps the first frame, after which the board is set up.</summary>
     public static HeadlessBoard Start(Func<Level> levelSource, int seed = 1, int screenWidth = 540, int screenHeight = 960,
-        bool withHud = false, Action<Preferences>? prefsSetup = null)
+        bool withHud = false, Action<Preferences>? prefsSetup = null, Action<World>? worldSetup = null)
     {
         var host = new HeadlessHost(seed, width: screenWidth, height: screenHeight);
         prefsSetup?.Invoke(host.World.Preferences);
+        worldSetup?.Invoke(host.World);
         var harness = withHud
             ? Content.GameSceneBuilder.Build(host.World, levelSource)
             : BoardHarness.Create(host.World, levelSource);
@@ -42,8 +43,8 @@ public sealed class HeadlessBoard
         return new HeadlessBoard(host, harness);
     }
 
-    public static HeadlessBoard Start(string levelText, int seed = 1, string name = "level", bool withHud = false) =>
-        Start(() => BoardHarness.ReadLevel(levelText, name), seed, withHud: withHud);
+    public static HeadlessBoard Start(string levelText, int seed = 1, string name = "level", bool withHud = false, Action<World>? worldSetup = null) =>
+        Start(() => BoardHarness.ReadLevel(levelText, name), seed, withHud: withHud, worldSetup: worldSetup);
 
     /// <summary>The screen point over the centre of a cell.</summary>
     public Vector2 ScreenPointOf(int x, int y) => World.Camera.WorldToScreen(Board.tilePositions[x + y * Board.level.width].XY());
@@ -118,14 +119,17 @@ public sealed class HeadlessBoard
     }
 
     /// <summary>The cells of the first possible swap a player can make (no blocker, no ice), or null.</summary>
-    public (int ax, int ay, int bx, int by)? FirstPlayableSwap()
+    public (int ax, int ay, int bx, int by)? FirstPlayableSwap() => FirstPlayableSwap(Board);
+
+    /// <summary>The same for any board, one in a scene the game loaded itself.</summary>
+    public static (int ax, int ay, int bx, int by)? FirstPlayableSwap(GameBoard board)
     {
-        foreach (var swap in Board.possibleSwaps)
+        foreach (var swap in board.possibleSwaps)
         {
-            int a = Board.IndexOfTile(swap.tileA), b = Board.IndexOfTile(swap.tileB);
+            int a = board.IndexOfTile(swap.tileA), b = board.IndexOfTile(swap.tileB);
             if (a < 0 || b < 0 || swap.tileA is SpecialBlock || swap.tileB is SpecialBlock) continue;
-            if (Board.level.tiles[a]?.elementType == ElementType.Ice || Board.level.tiles[b]?.elementType == ElementType.Ice) continue;
-            int width = Board.level.width;
+            if (board.level.tiles[a]?.elementType == ElementType.Ice || board.level.tiles[b]?.elementType == ElementType.Ice) continue;
+            int width = board.level.width;
             return (a % width, a / width, b % width, b / width);
         }
         return null;

@@ -71,9 +71,14 @@ public static class LevelValidator
             Error("width", $"the board must be at least 1 x 1, not {level.width} x {level.height}");
         else if (level.width == 1)
             Error("width", "a board needs at least 2 columns: the camera is sized from the width less one column, so a single column shows nothing to press");
+        if (level.width > DocumentLimits.MaxBoardSide)
+            Error("width", $"is {level.width}; a board has at most {DocumentLimits.MaxBoardSide} columns");
+        if (level.height > DocumentLimits.MaxBoardSide)
+            Error("height", $"is {level.height}; a board has at most {DocumentLimits.MaxBoardSide} rows");
         // counted in 64 bits: 65536 x 65536 cells would wrap to 0 and pass for an empty list
         var cellCount = (long)Math.Max(level.width, 0) * Math.Max(level.height, 0);
-        var shapeOk = level.width > 0 && level.height > 0 && level.tiles.Count == cellCount;
+        var shapeOk = level.width > 0 && level.height > 0 && level.tiles.Count == cellCount
+                      && level.width <= DocumentLimits.MaxBoardSide && level.height <= DocumentLimits.MaxBoardSide;
         if (level.width > 0 && level.height > 0 && level.tiles.Count != cellCount)
             Error("tiles", $"holds {level.tiles.Count} cells but width x height is {level.width} x {level.height} = {cellCount}");
 
@@ -82,10 +87,16 @@ public static class LevelValidator
             Error("limitType", $"{(int)level.limitType} is not a LimitType");
         if (level.limit <= 0)
             Error("limit", $"must be above 0 ({(level.limitType == LimitType.Time ? "seconds" : "moves")}), not {level.limit}");
+        else if (level.limitType == LimitType.Time && level.limit > DocumentLimits.MaxSeconds)
+            Error("limit", $"is {level.limit} seconds; a timed level lasts at most {DocumentLimits.MaxSeconds}");
+        else if (level.limitType != LimitType.Time && level.limit > DocumentLimits.MaxMoves)
+            Error("limit", $"is {level.limit} moves; a level has at most {DocumentLimits.MaxMoves}");
 
         // ---- colours ----
         if (level.availableColors.Count == 0)
             Error("availableColors", "must hold at least one colour");
+        else if (level.availableColors.Count > DocumentLimits.MaxColors)
+            Error("availableColors", $"holds {level.availableColors.Count} entries; at most {DocumentLimits.MaxColors}");
         for (var i = 0; i < level.availableColors.Count; i++)
         {
             if (!Enum.IsDefined(level.availableColors[i]))
@@ -133,6 +144,8 @@ public static class LevelValidator
         // ---- goals ----
         if (level.goals.Count == 0)
             Error("goals", "a level needs at least one goal (with none it is won at once)");
+        else if (level.goals.Count > DocumentLimits.MaxGoals)
+            Error("goals", $"holds {level.goals.Count} goals; the HUD shows at most {DocumentLimits.MaxGoals}");
         for (var i = 0; i < level.goals.Count; i++)
             CheckGoal(level, i, census, Error, Warning);
         var fruitGoals = level.goals.OfType<CollectCollectableGoal>().Select(g => g.collectableType).ToHashSet();
@@ -261,6 +274,11 @@ public static class LevelValidator
             warning(place, $"an amount of {amount} is complete from the start");
             return;
         }
+        if (amount > DocumentLimits.MaxGoalAmount)
+        {
+            error(place + ".amount", $"is {amount}; a goal asks for at most {DocumentLimits.MaxGoalAmount}");
+            return;
+        }
 
         switch (goal)
         {
@@ -343,16 +361,18 @@ public static class LevelValidator
     {
         bool IsUnbreakable(LevelTile? cell) => cell is SpecialBlockTile { type: SpecialBlockType.Unbreakable };
         var reachable = new bool[level.width * level.height];
+        // One pass, top down: a column stays shut below its first unbreakable block.
+        var shutColumn = new bool[level.width];
         for (var y = 0; y < level.height; y++)
         {
             for (var x = 0; x < level.width; x++)
             {
                 var cell = level.GetCell(x, y);
+                if (IsUnbreakable(cell))
+                    shutColumn[x] = true;
                 if (cell is HoleTile || IsUnbreakable(cell))
                     continue;
-                var open = true;
-                for (var above = 0; above < y && open; above++)
-                    open = !IsUnbreakable(level.GetCell(x, above));
+                var open = !shutColumn[x];
                 open |= y > 0 && ((x > 0 && reachable[x - 1 + (y - 1) * level.width])
                     || (x + 1 < level.width && reachable[x + 1 + (y - 1) * level.width]));
                 reachable[x + y * level.width] = open;
@@ -428,6 +448,13 @@ public static class GameConfigurationValidator
 
         if (config.maxLives <= 0)
             Error("maxLives", "must be above 0");
+        else if (config.maxLives > DocumentLimits.MaxLives)
+            Error("maxLives", $"is {config.maxLives}; at most {DocumentLimits.MaxLives}");
+        CheckLength(config.scoreOverrides.Count, "scoreOverrides", Error);
+        CheckLength(config.resolutionOverrides.Count, "resolutionOverrides", Error);
+        CheckLength(config.iapItems.Count, "iapItems", Error);
+        CheckLength(config.dailyBonus.Count, "dailyBonus", Error);
+        CheckLength(config.spinWheelItems.Count, "spinWheelItems", Error);
         if (config.timeToNextLife <= 0)
             Error("timeToNextLife", "must be above 0 seconds");
         if (config.defaultTileScore <= 0)
@@ -488,6 +515,12 @@ public static class GameConfigurationValidator
         if (config.spinWheelCost < 0 || config.spinWheelCostIncrement < 0)
             Error("spinWheelCost", "prices must not be negative");
         return messages;
+    }
+
+    private static void CheckLength(int count, string place, Action<string, string> error)
+    {
+        if (count > DocumentLimits.MaxConfigurationList)
+            error(place, $"holds {count} entries; at most {DocumentLimits.MaxConfigurationList}");
     }
 
     private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);

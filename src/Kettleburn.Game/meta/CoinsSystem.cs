@@ -9,7 +9,8 @@ public sealed class CoinsSystem : Component
 
     public int Balance => World.Preferences.GetInt("num_coins");
 
-    public void BuyCoins(int amount) => SetBalance(Balance + amount);
+    // A balance near the top stays at the top rather than wrapping round to a debt.
+    public void BuyCoins(int amount) => SetBalance((int)Math.Clamp((long)Balance + amount, 0, int.MaxValue));
 
     /// <summary>Callers check the balance first; the balance never goes below 0.</summary>
     public void SpendCoins(int amount) => SetBalance(Math.Max(0, Balance - amount));

@@ -51,8 +51,13 @@ public sealed class LivesSystem : Component
         var lives = Lives;
         var max = Config.maxLives;
         var period = Config.timeToNextLife;
-        if (lives >= max || !Prefs.HasKey("next_life_time")) return;
-        if (ReadDueMoment() is not { } due) return;
+        if (lives >= max) return;
+        if (ReadDueMoment() is not { } due)
+        {
+            // Without a due moment nothing would ever give a life back: a player at 0 could never play again.
+            StartCountdown(period);
+            return;
+        }
         var now = Now;
         if (due > now)
         {
@@ -88,6 +93,13 @@ public sealed class LivesSystem : Component
     {
         Prefs.SetInt("num_lives", Config.maxLives);
         PuzzleMatchManager.instance?.coinsSystem.SpendCoins(Config.livesRefillCost);
+        StopCountdown();
+    }
+
+    /// <summary>Full lives as a prize (daily bonus, prize wheel): nothing is paid.</summary>
+    public void RefillLivesAsPrize()
+    {
+        Prefs.SetInt("num_lives", Config.maxLives);
         StopCountdown();
     }
 

@@ -26,8 +26,11 @@ public sealed class PuzzleMatchManager : Component
     public CoinsSystem coinsSystem = null!;
     public int lastSelectedLevel;
     public bool unlockedNextLevel;
+    public IapManager iapManager = null!;
     public string UniqueID = "";
     public bool HasConnection;
+
+    private bool initialised;
 
     /// <summary>Level starts and ends reported this run, newest last (the server link reads these).</summary>
     public List<string> reportedStarts { get; } = new();
@@ -39,18 +42,28 @@ public sealed class PuzzleMatchManager : Component
         o.AddComponent<LivesSystem>();
         o.AddComponent<CoinsSystem>();
         o.AddComponent<PuzzleMatchManager>();
+        o.AddComponent<SceneKeys>();
+        o.AddComponent<FocusRing>(f => (f.ringSprite, f.sliceBorder) =
+            (Kettleburn.Game.Content.SpriteLibrary.Find("Ui/FocusRing"), Kettleburn.Game.Content.FocusArt.FocusRingSliceMargin));
     });
 
-    /// <summary>Makes the root unless one exists; the root is the only owner of the configuration.</summary>
+    /// <summary>
+    /// Places a loader in the scene being built, which makes the server client and the root unless they
+    /// exist, and returns the root: every scene's builder starts here, so every scene carries a loader.
+    /// </summary>
     public static PuzzleMatchManager Ensure(World world)
     {
-        if (instance is { } existing) return existing;
-        var template = world.Templates.Find(TemplateName) ?? world.Templates.Register(CreateTemplate());
-        return world.Instantiate(template).GetComponent<PuzzleMatchManager>()!;
+        Loader.Carry(world);
+        return instance ?? throw new InvalidOperationException("The application root could not be made.");
     }
 
-    protected override void Awake()
+    protected override void Awake() => Initialise();
+
+    /// <summary>Becomes the one root and sets up what every scene shares; a second root removes itself.</summary>
+    public void Initialise()
     {
+        if (initialised) return;
+        initialised = true;
         World.MarkSurvivesSceneChange(GameObject);
         if (instance is not null && instance != this)
         {
@@ -64,13 +77,22 @@ public sealed class PuzzleMatchManager : Component
             ?? throw new InvalidOperationException("The game configuration could not be read.");
 
         var prefs = World.Preferences;
-        if (!prefs.HasKey("uniqueid")) prefs.SetString("uniqueid", Guid.NewGuid().ToString("D"));
-        UniqueID = prefs.GetString("uniqueid");
-        if (!prefs.HasKey("num_lives")) prefs.SetInt("num_lives", gameConfig.maxLives);
-        if (!prefs.HasKey("num_coins")) prefs.SetInt("num_coins", gameConfig.initialCoins);
-        if (!prefs.HasKey("sound_enabled")) prefs.SetInt("sound_enabled", 1);
-        if (!prefs.HasKey("music_enabled")) prefs.SetInt("music_enabled", 1);
+        // Before the defaults: a value dropped for being of the wrong kind is then written afresh.
+        PreferenceRanges.Apply(prefs, gameConfig, Kettleburn.Game.Scenes.LevelListScene.CountShippedLevels(), Log.Current);
+        if (!prefs.IsString(PreferenceKeys.UniqueId)) prefs.SetString(PreferenceKeys.UniqueId, NewUniqueId());
+        UniqueID = prefs.GetString(PreferenceKeys.UniqueId);
+        // The ping carries the identifier, so it goes once that is known.
+        ServerManager.instance?.MakeGameGetCall("ping", StartGameComplete);
+        if (!prefs.HasKey(PreferenceKeys.NumLives)) prefs.SetInt(PreferenceKeys.NumLives, gameConfig.maxLives);
+        if (!prefs.HasKey(PreferenceKeys.NumCoins)) prefs.SetInt(PreferenceKeys.NumCoins, gameConfig.initialCoins);
+        if (!prefs.HasKey(PreferenceKeys.SoundEnabled)) prefs.SetInt(PreferenceKeys.SoundEnabled, 1);
+        if (!prefs.HasKey(PreferenceKeys.MusicEnabled)) prefs.SetInt(PreferenceKeys.MusicEnabled, 1);
+        if (prefs.Problem is not null) GameObject.AddComponent<SaveProblemNotice>();
+        iapManager = new IapManager(this);
     }
+
+    /// <summary>A random 128-bit identifier: 32 lower-case hex digits in groups of 8-4-4-4-12.</summary>
+    public static string NewUniqueId() => Guid.NewGuid().ToString("D");
 
     protected override void OnDestroy()
     {
@@ -85,16 +107,46 @@ public sealed class PuzzleMatchManager : Component
         World.Preferences.SetString("uniqueid", uID);
     }
 
-    /// <summary>Reports that a level started; the server link sends it when there is one.</summary>
+    /// <summary>Reports that a level's play began, with the token of the level before (empty on the first).</summary>
     public void StartLevel(string level)
     {
         reportedStarts.Add(level);
-        Log.Info($"Level start reported: {level}");
+        ServerManager.instance?.MakeGameGetCall("StartLevel", LevelQuery(level), StartLevelDone);
     }
 
+    /// <summary>Reports that a level ended, won or lost, with the token current at that moment.</summary>
     public void FinishLevel(string level)
     {
         reportedFinishes.Add(level);
-        Log.Info($"Level finish reported: {level}");
+        ServerManager.instance?.MakeGameGetCall("CompleteLevel", LevelQuery(level), FinishLevelDone);
+    }
+
+    // Encoded, so a token holding "&" or "#" cannot change the query.
+    private string LevelQuery(string level) => ServerAnswer.Query(("v", validator), ("level", level));
+
+    /// <summary>The longest answer taken as a level token; anything longer is an error page, not a token.</summary>
+    public const int MaxValidatorLength = 256;
+
+    public void StartLevelDone(string result)
+    {
+        if (result.Length > MaxValidatorLength || result.Any(char.IsControl))
+        {
+            Log.Warning("The server's level token was not a token; the previous one is kept.");
+            return;
+        }
+        validator = result;
+    }
+
+    public void FinishLevelDone(string result) { }
+
+    /// <summary>The ping's answer: "true" connects; anything else says so in an alert.</summary>
+    public void StartGameComplete(string result)
+    {
+        if (ServerAnswer.ReadBool(result) == true)
+        {
+            HasConnection = true;
+            return;
+        }
+        SceneAlert.Open(World, "Connect Error", "Could not connect to server. Please try again later.");
     }
 }

@@ -192,6 +192,9 @@ public class GameScene : BaseScene
                 if (root is not null) root.unlockedNextLevel = true;
             }
             else if (root is not null) root.unlockedNextLevel = false;
+            // Kept at once: the award of the moves left can take many seconds before the popup, and a
+            // game killed meanwhile must not lose the stars it has already won. The popup raises them.
+            SaveBest(level);
 
             if (level.limitType == LimitType.Moves && level.awardSpecialCandies && gameBoard.currentLimit >= 1)
             {
@@ -228,11 +231,18 @@ public class GameScene : BaseScene
     /// <summary>Stores the stars and the score of a win, each only when better than the best so far.</summary>
     private int SaveWin(Level level)
     {
+        var stars = SaveBest(level);
+        StarsEarned = stars;
+        return stars;
+    }
+
+    /// <summary>Raises the stored best stars and score to what the score so far earns.</summary>
+    private int SaveBest(Level level)
+    {
         var prefs = World.Preferences;
         var id = level.id;
         var score = gameBoard.gameState.score;
         var stars = StarsFor(level, score);
-        StarsEarned = stars;
         if (stars >= 1 && prefs.GetInt("level_stars_" + id) < stars) prefs.SetInt("level_stars_" + id, stars);
         if (score > prefs.GetInt("level_score_" + id)) prefs.SetInt("level_score_" + id, score);
         return stars;
@@ -289,6 +299,28 @@ public class GameScene : BaseScene
     {
         ClosePopupsOverPlay();
         OpenPopup<NoMovesOrTimePopup>(ContinuePopupName, p => p.SetGameScene(this));
+    }
+
+    public override bool QuitCostsLife => LifeAtStake;
+
+    /// <summary>
+    /// Escape in a level: drops a tile picked with the keyboard, else gives up aiming a booster, else in
+    /// play does what the pause button does; otherwise as on any screen.
+    /// </summary>
+    public override void OnEscape()
+    {
+        if (gameBoard.DropKeyboardPick()) return;
+        if (boosterMode && !HasOpenPopup)
+        {
+            DisableBoosterMode();
+            return;
+        }
+        if (gameStarted && !gameFinished && !HasOpenPopup)
+        {
+            OnPauseButtonPressed();
+            return;
+        }
+        base.OnEscape();
     }
 
     public void OnPauseButtonPressed()

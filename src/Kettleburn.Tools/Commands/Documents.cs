@@ -33,7 +33,7 @@ public static class Documents
     public static DocumentSource? Resolve(string argument, DocumentKind? expected = null)
     {
         if (File.Exists(argument))
-            return new DocumentSource(argument, expected ?? KindOf(argument), File.ReadAllText(argument));
+            return new DocumentSource(argument, expected ?? KindOf(argument), ReadText(argument));
         var resource = argument;
         if (expected is DocumentKind.Level && argument.Length > 0 && argument.All(char.IsAsciiDigit))
             resource = LevelsFolder + "/" + argument;
@@ -78,12 +78,45 @@ public static class Documents
     private static bool IsLevelName(string stem) =>
         LevelValidator.NumberInName(stem) is { } number && number.ToString(CultureInfo.InvariantCulture) == stem;
 
-    /// <summary>The *.json files under a folder, folder by folder, level numbers in numeric order.</summary>
-    public static IEnumerable<string> FilesUnder(string directory) =>
-        Directory.EnumerateFiles(directory, "*.json", SearchOption.AllDirectories)
+    /// <summary>Far above the largest board a document may describe; a bigger file is not a level.</summary>
+    public const long DocumentSizeLimit = 1 << 20;
+
+    /// <summary>A document file's text; an IOException when it is no regular file or is too large.</summary>
+    public static string ReadText(string path) => RegularFile.ReadAllText(path, DocumentSizeLimit);
+
+    /// <summary>
+    /// The *.json files under a folder, folder by folder, level numbers in numeric order. Each folder and
+    /// file is taken once however many links lead to it, so a link back up the tree ends the walk.
+    /// </summary>
+    public static IEnumerable<string> FilesUnder(string directory)
+    {
+        var seenFolders = new HashSet<string>(StringComparer.Ordinal);
+        var seenFiles = new HashSet<string>(StringComparer.Ordinal);
+        var found = new List<string>();
+        var pending = new Stack<string>();
+        pending.Push(directory);
+        while (pending.Count > 0)
+        {
+            var folder = pending.Pop();
+            if (!seenFolders.Add(RegularFile.RealPath(folder))) continue;
+            IEnumerable<string> files, folders;
+            try
+            {
+                files = Directory.GetFiles(folder, "*.json");
+                folders = Directory.GetDirectories(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue; // an unreadable folder holds nothing we can check
+            }
+            found.AddRange(files.Where(f => seenFiles.Add(RegularFile.RealPath(f))));
+            foreach (var sub in folders.OrderDescending(StringComparer.Ordinal)) pending.Push(sub);
+        }
+        return found
             .OrderBy(p => Path.GetDirectoryName(p), StringComparer.Ordinal)
             .ThenBy(p => LevelValidator.NumberInName(p) ?? int.MaxValue)
             .ThenBy(p => p, StringComparer.Ordinal);
+    }
 
     /// <summary>Reads and validates a document.</summary>
     public static DocumentCheck Check(DocumentSource source)

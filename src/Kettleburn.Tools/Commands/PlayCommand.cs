@@ -7,7 +7,7 @@ namespace Kettleburn.Tools.Commands;
 public sealed class PlayCommand : ICommand
 {
     public string Name => "play";
-    public string Arguments => "FILE [--seed N] --moves \"x,y>x,y;...\"";
+    public string Arguments => "FILE [--seed N] [--clock ISO-8601] --moves \"x,y>x,y;...\"";
     public string Summary => "play moves on a level and print the board after each";
 
     public string Help => """
@@ -29,8 +29,13 @@ public sealed class PlayCommand : ICommand
         runs, "won" or "lost" once the level has ended: the moment the win popup or the continue
         offer would open) and "stars" (the stars a win earned, after any award of special
         candies; null otherwise).
+        --clock starts the wall clock that lives run on at that moment (ISO-8601, universal time
+        when no offset is given); it then moves only with the simulated seconds.
         The same level, seed and moves always print the same lines.
         """;
+
+    /// <summary>An hour of play: the longest timed level, and a few seconds of real time to simulate.</summary>
+    public const double MaxWaitSeconds = 3600;
 
     /// <summary>One entry of --moves: a swap, a booster use (a switch has a second cell) or a wait.</summary>
     internal sealed record Step(int ax, int ay, int bx, int by, BoosterType? booster = null, double? wait = null);
@@ -45,7 +50,7 @@ public sealed class PlayCommand : ICommand
 
     public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        if (!Scenario.TryParse(Name, args, wantsMoves: true, stderr, out var file, out var seed, out var movesText))
+        if (!Scenario.TryParse(Name, args, wantsMoves: true, stderr, out var file, out var seed, out var movesText, out var clock))
             return CommandLine.UsageError;
         if (Scenario.LoadLevel(file, stderr) is not { } source)
             return CommandLine.Failure;
@@ -56,7 +61,7 @@ public sealed class PlayCommand : ICommand
             return CommandLine.UsageError;
         }
 
-        var game = Scenario.Start(source, seed);
+        var game = Scenario.Start(source, seed, clock);
         WriteState(stdout, game, null, null);
         for (var i = 0; i < moves.Count; i++)
         {
@@ -88,6 +93,7 @@ public sealed class PlayCommand : ICommand
     {
         moves = new();
         problem = "";
+        var waited = 0.0;
         foreach (var rawMove in text.Split(';'))
         {
             var move = rawMove.Trim();
@@ -102,6 +108,12 @@ public sealed class PlayCommand : ICommand
                     || !double.IsFinite(seconds))
                 {
                     problem = $"'{move}' is not a wait; write it as wait S with S the seconds, for example wait 1.5";
+                    return false;
+                }
+                waited += seconds;
+                if (waited > MaxWaitSeconds)
+                {
+                    problem = $"'{move}': the waits add up to more than {MaxWaitSeconds} simulated seconds, the most a run plays";
                     return false;
                 }
                 moves.Add(new Step(0, 0, 0, 0, wait: seconds));

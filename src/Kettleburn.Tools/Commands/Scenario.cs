@@ -18,16 +18,29 @@ internal static class Scenario
 
     /// <summary>Reads FILE and --seed (and --moves when asked for); false with a message on stderr when they are wrong.</summary>
     public static bool TryParse(string command, IReadOnlyList<string> args, bool wantsMoves, TextWriter stderr,
-        out string file, out int seed, out string? moves)
+        out string file, out int seed, out string? moves) => TryParse(command, args, wantsMoves, stderr, out file, out seed, out moves, out _);
+
+    /// <summary>The same, with --clock ISO-8601: the wall clock (lives) starts there and moves with the game clock.</summary>
+    public static bool TryParse(string command, IReadOnlyList<string> args, bool wantsMoves, TextWriter stderr,
+        out string file, out int seed, out string? moves, out DateTimeOffset? clock)
     {
         file = "";
         seed = DefaultSeed;
         moves = null;
+        clock = null;
         string? fileArg = null;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            if (arg == "--seed" || (wantsMoves && arg == "--moves"))
+            if (arg == "--clock")
+            {
+                if (i + 1 >= args.Count) return Fail(stderr, command, "--clock needs a value");
+                var text = args[++i];
+                if (!Kettleburn.Engine.EngineClock.TryParseMoment(text, out var moment))
+                    return Fail(stderr, command, $"--clock takes an ISO-8601 moment such as 2026-12-24T08:00:00Z, not '{text}'");
+                clock = moment;
+            }
+            else if (arg == "--seed" || (wantsMoves && arg == "--moves"))
             {
                 if (i + 1 >= args.Count)
                     return Fail(stderr, command, $"{arg} needs a value");
@@ -68,7 +81,8 @@ internal static class Scenario
         return null;
     }
 
-    public static HeadlessBoard Start(DocumentSource source, int seed) => HeadlessBoard.Start(source.Text, seed, source.Name);
+    public static HeadlessBoard Start(DocumentSource source, int seed, DateTimeOffset? clock = null) =>
+        HeadlessBoard.Start(source.Text, seed, source.Name, worldSetup: clock is { } start ? w => w.Time.RunWallClockFrom(start) : null);
 
     /// <summary>Writes one JSON object on one line.</summary>
     public static void WriteLine(TextWriter output, Action<Utf8JsonWriter> body)

@@ -45,6 +45,19 @@ public sealed class ValidateCommand : ICommand
                 stdout.WriteLine($"{check.Name}: warning: {warning}");
         }
 
+        // A file that cannot be read fails alone; the others are still checked.
+        void CheckFile(string file)
+        {
+            DocumentSource source;
+            try { source = Documents.Resolve(file)!; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Report(new DocumentCheck(file, [$"{DocumentError.WholeDocument}: {e.Message}"], []));
+                return;
+            }
+            Report(Documents.Check(source));
+        }
+
         if (args.Count == 0)
         {
             var shipped = Documents.Shipped();
@@ -89,7 +102,11 @@ public sealed class ValidateCommand : ICommand
                         failed++;
                     }
                     foreach (var file in files)
-                        Report(Documents.Check(Documents.Resolve(file)!));
+                        CheckFile(file);
+                }
+                else if (File.Exists(argument))
+                {
+                    CheckFile(argument);
                 }
                 else if (Documents.Resolve(argument) is { } source)
                 {

@@ -46,8 +46,7 @@ public class ValidatorTests
     public void ASizeWhoseCellCountOverflowsIsNoBoard(int width, int height, int cells, string size)
     {
         var tiles = string.Join(", ", Enumerable.Repeat(Docs.Candy(), cells));
-        var error = Assert.Single(Errors(Docs.Level(width, height, tiles: tiles)));
-        Assert.Equal($"tiles: holds {cells} cells but width x height is {size}", error);
+        Assert.Contains($"tiles: holds {cells} cells but width x height is {size}", Errors(Docs.Level(width, height, tiles: tiles)));
     }
 
     [Theory]

@@ -26,19 +26,19 @@ public class LevelListTests
     public void The_headers_lives_follow_the_countdown_so_a_player_out_of_lives_sees_when_one_comes_back()
     {
         var host = new HeadlessHost();
-        host.World.Preferences.SetInt("num_lives", 1);
+        host.World.Preferences.SetInt("num_lives", 0);
         var scene = LevelListBuilder.Build(host.World);
-        host.Step();
         var root = Kettleburn.Game.Common.PuzzleMatchManager.instance!;
         root.gameConfig.timeToNextLife = 90;
-        root.livesSystem.RemoveLife(); // the last life, lost as closing the game in mid-level takes it
+        host.Step(); // out of lives with no due moment stored: a fresh countdown starts
         host.Step();
-        var lives = host.World.Find("Lives")!.GetComponent<Label>()!;
-        Assert.Equal("0  01:30", lives.Text);
+        var count = host.World.Find("BuyLivesButton")!.Transform.Find("Heart/Count")!.GameObject.GetComponent<Label>()!;
+        var time = host.World.Find("BuyLivesButton")!.Transform.Find("TimeToNextLife")!.GameObject.GetComponent<Label>()!;
+        Assert.Equal(("0", "01:30"), (count.Text, time.Text));
         host.RunSeconds(30);
-        Assert.Equal("0  01:00", lives.Text);
+        Assert.Equal(("0", "01:00"), (count.Text, time.Text));
         host.RunSeconds(60);
-        Assert.Equal("1  01:30", lives.Text); // the next one is already on its way
+        Assert.Equal(("1", "01:30"), (count.Text, time.Text)); // the next one is already on its way
         scene.OnLevelButtonPressed(1);
         host.RunFrames(2);
         Assert.NotNull(scene.TopPopup<StartGamePopup>());
@@ -50,7 +50,9 @@ public class LevelListTests
         var host = new HeadlessHost();
         LevelListBuilder.Build(host.World);
         host.Step();
-        Assert.Equal("5", host.World.Find("Lives")!.GetComponent<Label>()!.Text);
+        var bar = host.World.Find("BuyLivesButton")!.Transform;
+        Assert.Equal("5", bar.Find("Heart/Count")!.GameObject.GetComponent<Label>()!.Text);
+        Assert.Equal("Full", bar.Find("TimeToNextLife")!.GameObject.GetComponent<Label>()!.Text);
     }
 
     [Fact]

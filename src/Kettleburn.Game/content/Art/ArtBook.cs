@@ -85,10 +85,18 @@ public static class ArtBook
         Add("Ui/Button", UiArt.Button, 256, 96);
         Add("Ui/ButtonGreen", UiArt.GreenButton, 256, 96);
         Add("Ui/ButtonRed", UiArt.RedButton, 256, 96);
+        Add("Ui/ButtonGrey", UiArt.GreyButton, 256, 96);
+        Add("Ui/Row", StoreArt.Row, 256, 96);
         Add("Ui/Star", UiArt.Star);
         Add("Ui/StarEmpty", UiArt.StarEmpty);
         Add("Ui/Heart", UiArt.Heart);
         Add("Ui/Coin", UiArt.Coin);
+        Add("Ui/HeartEmpty", StoreArt.HeartEmpty);
+        for (var i = 0; i < StoreArt.PileSizes.Length; i++)
+        {
+            var pile = i;
+            Add("Ui/Coins" + i, b => StoreArt.CoinPile(b, pile), StoreArt.PileSizes[i], StoreArt.PileSizes[i]);
+        }
         Add("Ui/Tick", UiArt.Tick);
         Add("Ui/Cross", UiArt.Cross);
         Add("Ui/Lock", UiArt.Lock);
@@ -102,10 +110,16 @@ public static class ArtBook
         Add("Ui/Pause", UiArt.Pause);
         Add("Ui/Play", UiArt.Play);
         Add("Ui/Close", UiArt.Close);
+        Add("Ui/Plus", UiArt.Plus);
+        Add("Ui/PlusGrey", UiArt.PlusGrey);
         Add("Ui/MapNode", UiArt.MapNode);
         Add("Ui/Avatar", UiArt.Avatar, 128, 128);
         Add("Ui/AvatarGirl", UiArt.AvatarGirl, 128, 128);
         Add("Ui/AvatarBoy", UiArt.AvatarBoy, 128, 128);
+        HomeArt.AddTo(Add);
+        Add("Game/Cursor", FocusArt.Cursor);
+        Add("Ui/FocusRing", FocusArt.FocusRing, 128, 128);
+        Add("Ui/Icon", FocusArt.Icon, 128, 128);
         return t;
     }
 }

@@ -14,6 +14,7 @@ public static class UiArt
     public static readonly CandyPalette ButtonBlue = CandyPalette.Of("#8fd0ff", "#3b94ff", "#1f5ad0", "#0f2f7a");
     public static readonly CandyPalette ButtonGreen = CandyPalette.Of("#b5f58c", "#47c43a", "#22842a", "#0f4a16");
     public static readonly CandyPalette ButtonRed = CandyPalette.Of("#ff9a8f", "#f0433c", "#b01d26", "#5c0a12");
+    public static readonly CandyPalette ButtonGrey = CandyPalette.Of("#e2dde6", "#aaa2b0", "#78707e", "#443e4a");
 
     public static void Panel(ArtRecipeBuilder b)
     {
@@ -36,6 +37,9 @@ public static class UiArt
     public static void GreenButton(ArtRecipeBuilder b) => GlossyButton(b, ButtonGreen);
 
     public static void RedButton(ArtRecipeBuilder b) => GlossyButton(b, ButtonRed);
+
+    /// <summary>A button that cannot be pressed now.</summary>
+    public static void GreyButton(ArtRecipeBuilder b) => GlossyButton(b, ButtonGrey);
 
     private static void GlossyButton(ArtRecipeBuilder b, CandyPalette p)
     {
@@ -245,8 +249,15 @@ public static class UiArt
     public static void Close(ArtRecipeBuilder b) => RoundButton(b, ButtonRed, (c, ink) =>
         c.Stroke(new ArtPath().MoveTo(0.36f, 0.35f).LineTo(0.64f, 0.63f).MoveTo(0.64f, 0.35f).LineTo(0.36f, 0.63f).ToShape(), ink, 0.1f));
 
+    public static void Plus(ArtRecipeBuilder b) => RoundButton(b, ButtonGreen, PlusSign);
+
+    public static void PlusGrey(ArtRecipeBuilder b) => RoundButton(b, ButtonGrey, PlusSign);
+
+    private static void PlusSign(ArtRecipeBuilder c, ArtColor ink) =>
+        c.Stroke(new ArtPath().MoveTo(0.5f, 0.3f).LineTo(0.5f, 0.68f).MoveTo(0.31f, 0.49f).LineTo(0.69f, 0.49f).ToShape(), ink, 0.12f);
+
     // A white-rimmed glossy disc with a white icon standing slightly off it.
-    private static void RoundButton(ArtRecipeBuilder b, CandyPalette p, Action<ArtRecipeBuilder, ArtColor> icon)
+    internal static void RoundButton(ArtRecipeBuilder b, CandyPalette p, Action<ArtRecipeBuilder, ArtColor> icon)
     {
         var disc = Shapes.Circle(0.5f, 0.49f, 0.42f);
         b.Group(ArtTransform.Move(0, 0.03f), s => s.Fill(Shapes.Circle(0.5f, 0.5f, 0.46f), ArtColor.Black.WithAlpha(0.3f), 0.02f));

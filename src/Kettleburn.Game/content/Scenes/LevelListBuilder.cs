@@ -37,23 +37,18 @@ public static class LevelListBuilder
         scene.canvas = popups.Transform;
 
         var top = new Vector2(0.5f, 1);
-        var header = UiKit.Panel(layer.Transform, "Header", top, new Vector2(0, -8), new Vector2(524, 120)).Transform;
+        var header = UiKit.Panel(layer.Transform, "Header", top, new Vector2(0, -8), new Vector2(524, 150)).Transform;
         UiKit.Text(header, "Title", "Kettleburn Valley", 40, top, new Vector2(0, -14), new Vector2(480, 50), UiKit.Ink);
         var prefs = world.Preferences;
-        // The lives and coins row keeps inside the panel's frame, on its cream.
-        UiKit.Picture(header, "Heart", "Ui/Heart", new Vector2(0, 0), new Vector2(30, 22), new Vector2(40, 40));
-        var lives = UiKit.Text(header, "Lives", prefs.GetInt("num_lives").ToString(CultureInfo.InvariantCulture), 28, new Vector2(0, 0),
-            new Vector2(78, 22), new Vector2(200, 40), UiKit.Ink, TextAlign.Left);
-        lives.GameObject.AddComponent<LivesLabel>(l => l.label = lives);
-        UiKit.Picture(header, "Coin", "Ui/Coin", new Vector2(1, 0), new Vector2(-150, 22), new Vector2(40, 40));
-        UiKit.Text(header, "Coins", prefs.GetInt("num_coins").ToString("N0", CultureInfo.InvariantCulture), 28, new Vector2(1, 0),
-            new Vector2(-32, 22), new Vector2(112, 40), UiKit.Ink, TextAlign.Right);
+        // The lives and coins bars keep inside the panel's frame, on its cream.
+        StoreTemplates.LivesBar(header, scene, new Vector2(0, 0), new Vector2(40, 24));
+        StoreTemplates.CoinsBar(header, scene, new Vector2(1, 0), new Vector2(-36, 24));
 
         var viewport = UiKit.Node(layer.Transform, "Levels");
         viewport.Rect().AnchorMin = Vector2.Zero;
         viewport.Rect().AnchorMax = Vector2.One;
         viewport.Rect().Pivot = new Vector2(0.5f, 0);
-        viewport.Rect().SizeDelta = new Vector2(0, -150);
+        viewport.Rect().SizeDelta = new Vector2(0, -180);
         viewport.Rect().AnchoredPosition = new Vector2(0, 10);
         var catcher = viewport.AddComponent<Image>();
         catcher.Color = Color.Clear; // catches drags between the buttons

@@ -32,15 +32,14 @@ public static class PopupTemplates
         library.Register(SpecialCandiesAwardPopup.TemplateName, BuildAwardPopup);
         library.Register(AlertPopup.TemplateName, BuildAlertPopup);
         library.Register(BuyBoostersPopup.TemplateName, BuildBoosterStore);
-        library.Register(BuyCoinsPopup.TemplateName, o => BuildStandIn<BuyCoinsPopup>(o, "Coin store",
-            "The coin store is on its way. Until it opens, the coins you have are all there are."));
-        library.Register(BuyLivesPopup.TemplateName, o => BuildStandIn<BuyLivesPopup>(o, "Lives store",
-            "The lives store is on its way. Lives come back one every half hour."));
+        StoreTemplates.Register(library);
         library.Register(StartGamePopup.TemplateName, o => BuildStartPopup(o, goal));
+        library.Register(AccountPopup.TemplateName, AccountPopupTemplate.Build);
+        library.Register(QuitGamePopup.TemplateName, BuildQuitPopup);
     }
 
     /// <summary>A full-screen popup root with a panel and a title; grows in and shrinks away.</summary>
-    private static Transform Frame(GameObject o, Vector2 size, string title)
+    internal static Transform Frame(GameObject o, Vector2 size, string title)
     {
         o.AddComponent<RectTransform>().Stretch();
         var group = o.AddComponent<CanvasGroup>();
@@ -58,10 +57,10 @@ public static class PopupTemplates
         return panel;
     }
 
-    private static void CloseButton(Transform panel, Action onClick) =>
+    internal static AnimatedButton CloseButton(Transform panel, Action onClick) =>
         UiKit.IconButton(panel, "CloseButton", "Ui/Close", new Vector2(1, 1), new Vector2(-6, 6), 68, onClick);
 
-    private static Label Body(Transform panel, string name, string text, float y, float size = 30, float width = 400, float height = 90)
+    internal static Label Body(Transform panel, string name, string text, float y, float size = 30, float width = 400, float height = 90)
     {
         var label = UiKit.Text(panel, name, text, size, Top, new Vector2(0, y), new Vector2(width, height));
         label.Wrap = true;
@@ -230,6 +229,16 @@ public static class PopupTemplates
         UiKit.Button(panel, "ExitButton", "Leave", Bottom, new Vector2(0, 36), new Vector2(240, 76), popup.OnExitButtonPressed, "Ui/ButtonRed", 30);
     }
 
+    private static void BuildQuitPopup(GameObject o)
+    {
+        var panel = Frame(o, new Vector2(460, 420), "Quit?");
+        var popup = o.AddComponent<QuitGamePopup>();
+        CloseButton(panel, popup.OnStayButtonPressed);
+        popup.text = Body(panel, "Text", QuitGamePopup.QuitText, -90, 30, 400, 120);
+        UiKit.Button(panel, "StayButton", "Keep playing", Bottom, new Vector2(0, 130), new Vector2(300, 84), popup.OnStayButtonPressed);
+        UiKit.Button(panel, "QuitButton", "Quit", Bottom, new Vector2(0, 36), new Vector2(240, 76), popup.OnQuitButtonPressed, "Ui/ButtonRed", 30);
+    }
+
     private static void BuildRegenPopup(GameObject o)
     {
         var panel = Frame(o, new Vector2(460, 240), "No moves");
@@ -276,15 +285,6 @@ public static class PopupTemplates
         popup.boosterCostText = UiKit.Text(buy.Transform, "Cost", "0", 32, new Vector2(1, 0.5f), new Vector2(-20, 4), new Vector2(90, 50), UiKit.ButtonText, TextAlign.Right, outline: true);
         var particles = UiKit.Node(panel, "CoinParticles");
         popup.coinParticles = particles.AddComponent<ParticleEffect>(p => p.Settings = new ParticleEmitterSettings { SpriteName = "Fx/Star", Burst = 16 });
-    }
-
-    private static void BuildStandIn<T>(GameObject o, string title, string text) where T : Popup, new()
-    {
-        var panel = Frame(o, new Vector2(460, 360), title);
-        var popup = o.AddComponent<T>();
-        CloseButton(panel, popup.Close);
-        Body(panel, "Text", text, -80, 28, 400, 140);
-        UiKit.Button(panel, "OkButton", "OK", Bottom, new Vector2(0, 36), new Vector2(200, 80), popup.Close);
     }
 
     private static void BuildStartPopup(GameObject o, Template goal)

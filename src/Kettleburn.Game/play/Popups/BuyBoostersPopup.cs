@@ -16,10 +16,10 @@ public class BuyBoostersPopup : Popup
     public static readonly IReadOnlyDictionary<BoosterType, (string name, string description, string sprite)> Boosters =
         new Dictionary<BoosterType, (string, string, string)>
         {
-            [BoosterType.Lollipop] = ("Pickaxe", "Destroy one fruit tile of your choice on the board.", "Ui/BoosterLollipop"),
-            [BoosterType.Bomb] = ("Dynamite", "Destroy all the adjacent fruit tiles.", "Ui/BoosterBomb"),
-            [BoosterType.Switch] = ("Switch", "Switch two fruit tiles.", "Ui/BoosterSwitch"),
-            [BoosterType.ColorBomb] = ("Color bomb", "Destroy all the fruit tiles of the same random color.", "Ui/BoosterColorBomb"),
+            [BoosterType.Lollipop] = ("Pickaxe", "Destroy one candy of your choice on the board.", "Ui/BoosterLollipop"),
+            [BoosterType.Bomb] = ("Dynamite", "Destroy all the adjacent candies.", "Ui/BoosterBomb"),
+            [BoosterType.Switch] = ("Switch", "Switch two candies.", "Ui/BoosterSwitch"),
+            [BoosterType.ColorBomb] = ("Color bomb", "Destroy all the candies of the same random color.", "Ui/BoosterColorBomb"),
         };
 
     public Label? boosterNameText;

@@ -1,0 +1,73 @@
+namespace Kettleburn.Desktop.Sheets;
+
+/// <summary>Where a sprite's pixels are: a page of the sheet and a rectangle on it, in texels.</summary>
+public readonly record struct SheetEntry(string Name, int Page, int X, int Y, int Width, int Height);
+
+/// <summary>
+/// Every sprite's pixels on a few pages, so the renderer draws most of a frame from one texture and its
+/// quads batch. Small sprites share pages; one too big for a page has a page of its own.
+/// </summary>
+public sealed class SpriteSheet(IReadOnlyList<SheetImage> pages, IReadOnlyList<SheetEntry> entries)
+{
+    public const int PageWidth = 2048;
+
+    /// <summary>Pages grow to this height before another is started; every GL 3.3 driver takes textures this big.</summary>
+    public const int MaxPageHeight = 4096;
+
+    /// <summary>Pictures bigger than this (the background) get a texture of their own rather than fill most of a page.</summary>
+    public const int MaxSharedArea = 1024 * 1024;
+
+    /// <summary>Each sprite's edge texels repeat this far around it, so filtering at its edge sees only itself.</summary>
+    public const int Gutter = 8;
+
+    public const int SlotAlign = 16;
+
+    public static AtlasPacker Packer { get; } = new(PageWidth, MaxPageHeight, Gutter, SlotAlign);
+
+    public IReadOnlyList<SheetImage> Pages => pages;
+    public IReadOnlyList<SheetEntry> Entries => entries;
+
+    public static SpriteSheet Build(IReadOnlyList<(string Name, SpritePixels Pixels)> pictures)
+    {
+        var shared = pictures.Where(p => Shares(p.Pixels)).ToList();
+        var (slots, heights) = Packer.Pack(shared.Select(p => (p.Pixels.Width, p.Pixels.Height)).ToList());
+        var canvases = heights.Select(h => new byte[PageWidth * h * 4]).ToArray();
+        var entries = new List<SheetEntry>(pictures.Count);
+        for (var i = 0; i < shared.Count; i++)
+        {
+            var (name, p) = shared[i];
+            var slot = slots[i];
+            Blit(p, canvases[slot.Page], PageWidth, heights[slot.Page], slot.X, slot.Y);
+            entries.Add(new SheetEntry(name, slot.Page, slot.X, slot.Y, p.Width, p.Height));
+        }
+        var pages = new List<SheetImage>();
+        for (var page = 0; page < canvases.Length; page++) pages.Add(SheetImage.WithMipmaps(PageWidth, heights[page], canvases[page]));
+        foreach (var (name, p) in pictures.Where(p => !Shares(p.Pixels)))
+        {
+            entries.Add(new SheetEntry(name, pages.Count, 0, 0, p.Width, p.Height));
+            pages.Add(SheetImage.WithMipmaps(p.Width, p.Height, p.Rgba));
+        }
+        return new SpriteSheet(pages, entries);
+    }
+
+    private static bool Shares(SpritePixels p) => (long)p.Width * p.Height <= MaxSharedArea && Packer.Fits(p.Width, p.Height);
+
+    /// <summary>Copies a picture onto a page with its edge texels repeated into the gutter, as clamping would.</summary>
+    internal static void Blit(SpritePixels p, byte[] page, int pageWidth, int pageHeight, int left, int top)
+    {
+        var rowBytes = p.Width * 4;
+        for (var y = -Gutter; y < p.Height + Gutter; y++)
+        {
+            var py = top + y;
+            if (py < 0 || py >= pageHeight) continue;
+            var source = Math.Clamp(y, 0, p.Height - 1) * rowBytes;
+            var row = py * pageWidth * 4;
+            Buffer.BlockCopy(p.Rgba, source, page, row + left * 4, rowBytes);
+            for (var g = 1; g <= Gutter; g++)
+            {
+                if (left - g >= 0) Buffer.BlockCopy(p.Rgba, source, page, row + (left - g) * 4, 4);
+                if (left + p.Width - 1 + g < pageWidth) Buffer.BlockCopy(p.Rgba, source + rowBytes - 4, page, row + (left + p.Width - 1 + g) * 4, 4);
+            }
+        }
+    }
+}

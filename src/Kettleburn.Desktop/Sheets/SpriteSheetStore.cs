@@ -1,0 +1,144 @@
+using System.Security.Cryptography;
+using System.Text;
+using Kettleburn.Engine;
+
+namespace Kettleburn.Desktop.Sheets;
+
+/// <summary>
+/// Makes the sprite sheet, or reads it back from the cache folder: a start after the first only reads and
+/// uploads. A sheet is filed under a key of the art's fingerprint and the size it was drawn at, so changed
+/// art is drawn anew and never mixed up with old pixels.
+/// </summary>
+public static class SpriteSheetStore
+{
+    private const string Magic = "KBSHEET2";
+    private const int KeptSheets = 3;
+
+    /// <summary>$XDG_CACHE_HOME/kettleburn, else ~/.cache/kettleburn.</summary>
+    public static string DefaultFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        return Path.Combine(root, "kettleburn");
+    }
+
+    /// <summary>The sheet of every sprite the content knows, from the cache when it holds this art's.</summary>
+    public static SpriteSheet Load(IContentSource content, float scale, int maxSide, string? folder)
+    {
+        var path = folder is not null && content.ArtFingerprint is { } fingerprint
+            ? Path.Combine(folder, $"sprites-{Key(fingerprint, scale, maxSide)}.bin")
+            : null;
+        if (path is not null && TryRead(path) is { } cached) return cached;
+        var sheet = Make(content, scale, maxSide);
+        if (path is not null) TryWrite(path, sheet);
+        return sheet;
+    }
+
+    public static SpriteSheet Make(IContentSource content, float scale, int maxSide)
+    {
+        var names = content.SpriteNames.OrderBy(n => n, StringComparer.Ordinal).ToArray();
+        var pixels = new SpritePixels?[names.Length];
+        Parallel.For(0, names.Length, i => pixels[i] = Render(content, names[i], scale, maxSide));
+        var pictures = new List<(string, SpritePixels)>();
+        for (var i = 0; i < names.Length; i++)
+            if (pixels[i] is { Width: > 0, Height: > 0 } p && p.Rgba.Length >= p.Width * p.Height * 4) pictures.Add((names[i], p));
+        return SpriteSheet.Build(pictures);
+    }
+
+    private static SpritePixels? Render(IContentSource content, string name, float scale, int maxSide)
+    {
+        try
+        {
+            return content.RenderSprite(name, scale, maxSide);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Sprite \"{name}\" could not be drawn: {e.Message}");
+            return null;
+        }
+    }
+
+    internal static string Key(string fingerprint, float scale, int maxSide)
+    {
+        var text = $"{Magic}|{fingerprint}|{scale:R}|{maxSide}|{SpriteSheet.PageWidth}x{SpriteSheet.MaxPageHeight}|{SpriteSheet.MaxSharedArea}|{SpriteSheet.Gutter}|{SpriteSheet.SlotAlign}";
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..24];
+    }
+
+    /// <summary>The sheet in the file, or null when there is none or it cannot be trusted (cut short, another format).</summary>
+    internal static SpriteSheet? TryRead(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var reader = new BinaryReader(File.OpenRead(path), Encoding.UTF8);
+            if (reader.ReadString() != Magic) return null;
+            var entries = new SheetEntry[reader.ReadInt32()];
+            for (var i = 0; i < entries.Length; i++)
+                entries[i] = new SheetEntry(reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
+            var pages = new SheetImage[reader.ReadInt32()];
+            for (var i = 0; i < pages.Length; i++)
+            {
+                int w = reader.ReadInt32(), h = reader.ReadInt32(), levels = reader.ReadInt32();
+                if (w <= 0 || h <= 0 || w > 16384 || h > 16384 || levels != SheetImage.LevelCount(w, h)) return null;
+                var bytes = GC.AllocateUninitializedArray<byte>(SheetImage.ChainBytes(w, h, levels));
+                reader.BaseStream.ReadExactly(bytes);
+                pages[i] = new SheetImage(w, h, bytes, levels);
+            }
+            foreach (var e in entries)
+                if (e.Page < 0 || e.Page >= pages.Length || e.X < 0 || e.Y < 0 || e.X + e.Width > pages[e.Page].Width || e.Y + e.Height > pages[e.Page].Height)
+                    return null;
+            return new SpriteSheet(pages, entries);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or ArgumentException or OverflowException)
+        {
+            Log.Warning($"The sprite cache {path} could not be read ({e.Message}); drawing the sprites again.");
+            return null;
+        }
+    }
+
+    /// <summary>Writes next to the file and renames, so a start never reads half a sheet; a failure only costs the next start time.</summary>
+    internal static void TryWrite(string path, SpriteSheet sheet)
+    {
+        var temporary = path + $".{Environment.ProcessId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var writer = new BinaryWriter(File.Create(temporary), Encoding.UTF8))
+            {
+                writer.Write(Magic);
+                writer.Write(sheet.Entries.Count);
+                foreach (var e in sheet.Entries)
+                {
+                    writer.Write(e.Name);
+                    writer.Write(e.Page);
+                    writer.Write(e.X);
+                    writer.Write(e.Y);
+                    writer.Write(e.Width);
+                    writer.Write(e.Height);
+                }
+                writer.Write(sheet.Pages.Count);
+                foreach (var page in sheet.Pages)
+                {
+                    writer.Write(page.Width);
+                    writer.Write(page.Height);
+                    writer.Write(page.Levels);
+                    writer.Write(page.Pixels);
+                }
+            }
+            File.Move(temporary, path, overwrite: true);
+            ForgetOldSheets(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The sprite cache {path} could not be written: {e.Message}");
+            try { File.Delete(temporary); } catch (Exception) { /* nothing more to do */ }
+        }
+    }
+
+    // Sheets of older art are never read again; the newest few stay for builds used side by side.
+    private static void ForgetOldSheets(string folder)
+    {
+        foreach (var old in new DirectoryInfo(folder).GetFiles("sprites-*.bin").OrderByDescending(f => f.LastWriteTimeUtc).Skip(KeptSheets))
+            old.Delete();
+    }
+}

@@ -1,0 +1,95 @@
+using System.Collections;
+using Kettleburn.Core;
+using Kettleburn.Engine;
+using Kettleburn.Engine.UI;
+using Kettleburn.Game.Common;
+using Kettleburn.Game.Popups;
+
+namespace Kettleburn.Game.Scenes;
+
+/// <summary>
+/// The first screen: version, sound and music switches, settings, account and stores. On every visit
+/// it gives the daily bonus when one is due and checks that the game reached its server.
+/// </summary>
+public class HomeScene : BaseScene
+{
+    public const string SceneName = "HomeScene";
+    public const float BonusDelay = 0.5f;
+    public const float ConnectionPollTime = 0.1f;
+    public const string NoConnectionTitle = "Unable to Connect";
+
+    public AnimatedButton? soundButton;
+    public AnimatedButton? musicButton;
+    public GameObject? accountButton;
+    public Label? VersionText;
+
+    /// <summary>The player's avatar greeting them; follows the settings.</summary>
+    public Image? avatarImage;
+    public Sprite? girlAvatarSprite;
+    public Sprite? boyAvatarSprite;
+    public string dateLastPlayedKey = DailyBonus.DateLastPlayedKey;
+    public string dailyBonusDayKey = DailyBonus.DailyBonusDayKey;
+
+    protected override void Start()
+    {
+        UpdateButtons();
+        StartTask(DailyBonusCheck());
+        StartTask(ConnectionCheck());
+        if (VersionText is not null) VersionText.Text = "Release v." + World.Application.Version;
+    }
+
+    public void UpdateButtons()
+    {
+        var prefs = World.Preferences;
+        soundButton?.GetComponent<SpriteSwapper>()?.SetEnabled(prefs.GetInt("sound_enabled") == 1);
+        musicButton?.GetComponent<SpriteSwapper>()?.SetEnabled(prefs.GetInt("music_enabled") == 1);
+        if (avatarImage is not null) avatarImage.Sprite = prefs.GetInt("avatar_selected") == 0 ? girlAvatarSprite : boyAvatarSprite;
+    }
+
+    public void OnSettingsButtonPressed() => OpenPopup<SettingsPopup>(SettingsPopup.TemplateName);
+
+    public void OnAccountButtonPressed() => OpenPopup<AccountPopup>(AccountPopup.TemplateName);
+
+    public void OnSoundButtonPressed()
+    {
+        SoundManager.Current(World)?.ToggleSound();
+        UpdateButtons();
+    }
+
+    public void OnMusicButtonPressed()
+    {
+        SoundManager.Current(World)?.ToggleMusic();
+        UpdateButtons();
+    }
+
+    public void OnStoreButtonPressed() => OpenPopup<BuyCoinsPopup>(BuyCoinsPopup.TemplateName);
+
+    public void OnLifeButtonPressed() => OpenPopup<BuyLivesPopup>(BuyLivesPopup.TemplateName);
+
+    private IEnumerator DailyBonusCheck()
+    {
+        yield return Wait.Seconds(BonusDelay);
+        if (DailyBonus.Due(World) is null) yield break;
+        var day = DailyBonus.Award(World);
+        OpenPopup<DailyBonusPopup>(DailyBonusPopup.TemplateName, p => p.SetInfo(day));
+    }
+
+    private IEnumerator ConnectionCheck()
+    {
+        accountButton?.SetActive(HasConnection);
+        while (ServerManager.instance?.IsConnecting == true) yield return Wait.Seconds(ConnectionPollTime);
+        if (HasConnection) accountButton?.SetActive(true);
+        else
+            OpenPopup<AlertPopup>(AlertPopup.TemplateName, p =>
+            {
+                p.SetTitle(NoConnectionTitle);
+                p.SetText("Cannot connect to server at " + ServerUrl + ". Progress will not be saved.");
+            });
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>The address shown when the server cannot be reached; the one configured when none was usable.</summary>
+    private static string ServerUrl => ServerManager.instance is { } server ? (server.IsOnline ? server.baseURL : server.configuredURL) : "";
+
+    private static bool HasConnection => PuzzleMatchManager.instance?.HasConnection == true;
+}
