@@ -59,6 +59,21 @@ public sealed class CheckReportTests : IDisposable
         Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
     }
 
+    [WindowFact]
+    public void A_login_typed_on_the_home_screen_takes_over_the_accounts_identifier_and_level()
+    {
+        using var server = new Kettleburn.Testing.LoopbackHttpServer(r => r.Path == "/Account/APILogin"
+            ? Kettleburn.Testing.Reply.Ok("{\"Status\":0,\"Date\":\"2026-12-24T12:00:00Z\",\"UID\":\"acct-7\",\"GameLevel\":12}")
+            : Kettleburn.Testing.Reply.Ok("true"));
+        var report = Check($"--server {server.BaseUrl} --seconds 0.2 --clock 2026-12-24T12:00:00Z --prefs \"date_last_played=12/24/2026 00:00:00\" " +
+            "--moves \"wait 0.5;tap AccountButton;wait 0.6;tap UsernameField;type ann@example.org;tap PasswordField;type pass word;tap LoginButton;wait 1\"");
+
+        var prefs = report.GetProperty("prefs");
+        Assert.Equal(("acct-7", 12), (prefs.GetProperty("uniqueid").GetString(), prefs.GetProperty("next_level").GetInt32()));
+        Assert.Equal("Email=ann%40example.org&Password=pass+word", server.Requests.Single(r => r.Path == "/Account/APILogin").Body);
+        Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
+    }
+
     private JsonElement Check(string arguments)
     {
         var png = Path.Combine(folder, "shot.png");

@@ -223,20 +223,20 @@ public class FirstTimeHelpTests
             return home.Top<SettingsPopup>();
         }
         var settings = Settings();
-        var (_, slider) = settings.switches.Single(s => s.setting.Name == "HelpAgainSlider");
+        var (_, slider) = settings.switches.Single(s => s.setting.Name == "HelpAgainSwitch");
         Assert.Equal(0, slider.Value);
         settings.OnCloseButtonPressed();
         home.Host.RunSeconds(1);
         Assert.Equal(1, home.Prefs.GetInt("help_seen_honey")); // closed without saving: nothing changes
 
         settings = Settings();
-        slider = settings.switches.Single(s => s.setting.Name == "HelpAgainSlider").slider;
+        slider = settings.switches.Single(s => s.setting.Name == "HelpAgainSwitch").slider;
         slider.Value = 1;
         settings.OnSaveButtonPressed();
         Assert.DoesNotContain(home.Prefs.Keys, k => k.StartsWith("help_", StringComparison.Ordinal));
         Assert.Equal(2, home.Prefs.GetInt("level_stars_3"));
         home.Host.RunSeconds(1);
-        Assert.Equal(0, Settings().switches.Single(s => s.setting.Name == "HelpAgainSlider").slider.Value);
+        Assert.Equal(0, Settings().switches.Single(s => s.setting.Name == "HelpAgainSwitch").slider.Value);
     }
 
     [Fact]
