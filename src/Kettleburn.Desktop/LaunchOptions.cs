@@ -18,6 +18,9 @@ public sealed record LaunchOptions
     /// <summary>Check mode: start the clock when the scene opens, not when play begins (to see the goals).</summary>
     public bool FromOpening { get; init; }
 
+    /// <summary>Check mode: levels explain their mechanics the first time, as in the game (check runs leave help out).</summary>
+    public bool FirstTimeHelp { get; init; }
+
     /// <summary>Opens the level list even in a check run (to script the way in: "tap Level1;tap PlayButton").</summary>
     public bool LevelList { get; init; }
 
@@ -30,6 +33,9 @@ public sealed record LaunchOptions
     /// <summary>How the simulated store ends purchases.</summary>
     public SimulatedOutcome Store { get; init; } = SimulatedOutcome.Approve;
     public string? LevelFile { get; init; }
+
+    /// <summary>Check mode: a preferences file read and saved as the game does the player's (to test saving).</summary>
+    public string? PrefsFile { get; init; }
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -71,7 +77,7 @@ public sealed record LaunchOptions
 
     public const string Usage =
         "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped] [--server URL] [--ads OUTCOME]\n" +
-        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening] [--prefs key=value,...] [--level-list]\n" +
+        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening] [--first-time-help] [--prefs key=value,...] [--prefs-file PATH] [--level-list]\n" +
         "       either may add [--clock ISO-8601] [--store OUTCOME]";
 
     /// <summary>Reads the arguments; a message instead of options when they make no sense.</summary>
@@ -93,6 +99,7 @@ public sealed record LaunchOptions
                 {
                     case "--level": o = o with { Level = PositiveInt(arg, Value()), LevelGiven = true }; break;
                     case "--from-opening": o = o with { FromOpening = true }; break;
+                    case "--first-time-help": o = o with { FirstTimeHelp = true }; break;
                     case "--level-list": o = o with { LevelList = true }; break;
                     case "--ads":
                         var ads = Value();
@@ -103,6 +110,7 @@ public sealed record LaunchOptions
                         };
                         break;
                     case "--prefs": o = o with { Preferences = PreferencePairs(Value()) }; break;
+                    case "--prefs-file": o = o with { PrefsFile = Value() }; break;
                     case "--level-file": o = o with { LevelFile = Value() }; break;
                     case "--clock": o = o with { Clock = Moment(Value()) }; break;
                     case "--store":
@@ -151,6 +159,8 @@ public sealed record LaunchOptions
         if (o.IsCheck && !secondsGiven) return (null, "--screenshot needs --seconds.");
         if (!o.IsCheck && (secondsGiven || o.Moves is not null || o.ResizeTo is not null || o.FromOpening || o.Preferences.Count > 0))
             return (null, "--seconds, --moves, --resize-to, --from-opening and --prefs belong to --screenshot.");
+        if (!o.IsCheck && o.PrefsFile is not null) return (null, "--prefs-file belongs to --screenshot.");
+        if (!o.IsCheck && o.FirstTimeHelp) return (null, "--first-time-help belongs to --screenshot (the game always shows the help).");
         return (o, null);
     }
 
