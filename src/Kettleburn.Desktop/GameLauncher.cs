@@ -74,14 +74,14 @@ internal static class GameLauncher
         ServerManager.Ensure(world);
         var root = PuzzleMatchManager.Ensure(world);
         world.Scenes.Register(GameSceneBuilder.SceneName, w => GameSceneBuilder.Build(w, levelSource));
-        LevelListBuilder.Register(world);
+        LevelMapBuilder.Register(world);
         HomeTemplates.RegisterScene(world);
         if (options.OpensLevel)
         {
             root.lastSelectedLevel = options.Level;
             world.Scenes.Load(GameSceneBuilder.SceneName);
         }
-        else world.Scenes.Load(options.LevelList ? LevelListBuilder.SceneName : HomeScene.SceneName);
+        else world.Scenes.Load(options.LevelList ? LevelMapBuilder.SceneName : HomeScene.SceneName);
         return new PlaySceneView(world);
     }
 }

@@ -117,6 +117,7 @@ public static class ArtBook
         Add("Ui/AvatarGirl", UiArt.AvatarGirl, 128, 128);
         Add("Ui/AvatarBoy", UiArt.AvatarBoy, 128, 128);
         HomeArt.AddTo(Add);
+        MapArt.AddTo(Add);
         return t;
     }
 }
