@@ -21,8 +21,8 @@ internal sealed class CheckRun
     /// <summary>Waits longer than this are stepped through a second at a time.</summary>
     private const double FastForwardFrom = 2;
 
-    private const float FastForwardStep = 1f / 60;
-    private const int FastForwardSteps = 3600;
+    private const float FastForwardStep = 0.125f;
+    private const int FastForwardSteps = 8 * 3600;
 
     private readonly LaunchOptions options;
     private readonly World world;
@@ -75,6 +75,10 @@ internal sealed class CheckRun
             case ScriptStep.Tap t:
                 TapControl(t);
                 break;
+            case ScriptStep.KeyPress k:
+                if (dragFrame == 0 && scene.BoardMoving && now - stepStarted < SettleLimit) break;
+                PressKey(k);
+                break;
             case ScriptStep.Type typed:
                 pointer.Type(typed.Text);
                 current = null;
@@ -87,9 +91,10 @@ internal sealed class CheckRun
     }
 
     /// <summary>
-    /// A long wait ("wait 1800" for a life to come back) runs undrawn while nothing on screen moves, a minute
-    /// of game time a frame in ordinary 1/60 s steps (so what ticks by the second keeps its exact pace),
-    /// and its last seconds frame by frame as usual.
+    /// A long wait ("wait 1800" for a life to come back) runs undrawn while nothing on screen moves, up to an
+    /// hour of game time in one go, in eighth-second steps: eight of them make exactly one second in float, so
+    /// what ticks by the second keeps its pace (only its first tick can come up to a step late); the wait's
+    /// last seconds run frame by frame as usual.
     /// </summary>
     private void FastForward(double left)
     {
@@ -123,6 +128,22 @@ internal sealed class CheckRun
             case 0: pointer.Press(a); break;
             case DragFrames - 1: pointer.Release(b); current = null; break;
             default: pointer.MoveTo(Vector2.Lerp(a, b, dragFrame / (float)(DragFrames - 2))); break;
+        }
+        dragFrame++;
+    }
+
+    /// <summary>The key goes down for one frame with its modifiers held; they come up the frame after.</summary>
+    private void PressKey(ScriptStep.KeyPress k)
+    {
+        if (dragFrame == 0)
+        {
+            foreach (var held in k.Held) pointer.KeyDown(held);
+            pointer.Tap(k.Key);
+        }
+        else
+        {
+            foreach (var held in k.Held) pointer.KeyUp(held);
+            current = null;
         }
         dragFrame++;
     }

@@ -34,6 +34,9 @@ public sealed record LaunchOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>--size was given: it wins over the size the window was left at last time.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Check mode: where the picture goes. Null for a normal game.</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -130,7 +133,7 @@ public sealed record LaunchOptions
                     case "--moves": o = o with { Moves = Value() }; break;
                     case "--size":
                         var (w, h) = Size(arg, Value());
-                        o = o with { Width = w, Height = h };
+                        o = o with { Width = w, Height = h, SizeGiven = true };
                         break;
                     case "--resize-to": o = o with { ResizeTo = Size(arg, Value()) }; break;
                     case "--silent": o = o with { Silent = true }; break;

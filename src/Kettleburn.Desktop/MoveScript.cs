@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kettleburn.Engine;
 
 namespace Kettleburn.Desktop;
 
@@ -16,6 +17,26 @@ public abstract record ScriptStep
 
     /// <summary>Text typed into the selected control (a text field that a tap has selected).</summary>
     public sealed record Type(string Text) : ScriptStep;
+
+    /// <summary>A key pressed for one frame, with the modifiers held meanwhile ("key Shift+Tab", "key Alt+Enter").</summary>
+    public sealed record KeyPress(Key Key, IReadOnlyList<Key> Held) : ScriptStep;
+
+    private static readonly IReadOnlyDictionary<string, Key> Modifiers = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Shift"] = Key.LeftShift, ["Alt"] = Key.LeftAlt, ["Ctrl"] = Key.LeftControl, ["Control"] = Key.LeftControl,
+    };
+
+    private static KeyPress ParseKey(string part)
+    {
+        var names = part[4..].Split('+', StringSplitOptions.TrimEntries);
+        var held = new List<Key>();
+        for (var i = 0; i < names.Length - 1; i++)
+            held.Add(Modifiers.TryGetValue(names[i], out var m) ? m : throw new FormatException($"\"{part}\": \"{names[i]}\" is not Shift, Alt or Ctrl."));
+        var last = names[^1];
+        if (last.Length == 0 || last.All(char.IsDigit) || !Enum.TryParse<Key>(last, ignoreCase: true, out var key) || key == Key.None)
+            throw new FormatException($"\"{part}\": \"{last}\" is not a key; keys are {string.Join(", ", Enum.GetValues<Key>().Skip(1))}.");
+        return new KeyPress(key, held);
+    }
 
     /// <summary>"x,y>x,y;wait 1.5;tap SettingsButton;..." as the scenario runner writes moves, plus taps on controls.</summary>
     public static List<ScriptStep> Parse(string? text)
@@ -35,6 +56,11 @@ public abstract record ScriptStep
                 if (waited > MaxWaitSeconds)
                     throw new FormatException($"\"{part}\": the waits add up to more than {MaxWaitSeconds} seconds, the most a check run plays.");
                 steps.Add(new Pause(s));
+                continue;
+            }
+            if (part.StartsWith("key ", StringComparison.Ordinal))
+            {
+                steps.Add(ParseKey(part));
                 continue;
             }
             if (part.StartsWith("tap ", StringComparison.Ordinal))

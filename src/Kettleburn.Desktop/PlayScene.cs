@@ -20,4 +20,7 @@ public interface IPlayScene
 
     /// <summary>True while nothing on the board moves and a move would be taken.</summary>
     bool IsStill { get; }
+
+    /// <summary>True while the board of a level in play still moves (a scripted key waits for it, as a drag does).</summary>
+    bool BoardMoving { get; }
 }

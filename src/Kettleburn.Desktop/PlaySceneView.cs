@@ -43,5 +43,8 @@ internal sealed class PlaySceneView : IPlayScene
     public bool IsStill => Scene is { gameStarted: true, HasOpenPopup: false } scene
                            && scene.gameBoard.IsStill && !scene.gameBoard.CurrentlyAwarding;
 
+    public bool BoardMoving => Scene is { gameStarted: true, gameFinished: false } scene
+                               && (!scene.gameBoard.IsStill || scene.gameBoard.CurrentlyAwarding);
+
     public Vector2 CellCentre(int x, int y) => Board!.tilePositions[x + y * Board.level.width].XY();
 }

@@ -36,9 +36,11 @@ public static class Program
         var levelSource = GameLauncher.LevelSource(options);
         Log.Current.EchoToConsole = true;
         var content = new GameContent();
-        using var backend = new RaylibBackend(content, options.Width, options.Height, sound: !options.Silent, options.Uncapped);
         var preferences = options.IsCheck ? Preferences.InMemory() : new Preferences(Preferences.DefaultFilePath());
         foreach (var (key, value) in options.Preferences) Kettleburn.Game.Common.PreferenceKeys.TrySet(preferences, key, value);
+        var remembered = WindowPlacement.Restore(preferences, options, (0, 0, int.MaxValue / 2, int.MaxValue / 2));
+        using var backend = new RaylibBackend(content, remembered.Width, remembered.Height, sound: !options.Silent, options.Uncapped);
+        var window = WindowControls.Open(preferences, options);
         var world = new World(backend, preferences, options.Seed);
         GameLauncher.SetClock(world, options);
         world.Purchasing = new SimulatedStore(world, options.Store);
@@ -63,6 +65,7 @@ public static class Program
             var start = Stopwatch.GetTimestamp();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             world.Step(clock.Next(RaylibBackend.FrameTime));
+            window.Update(world.Input);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             // The frame that saves the picture is not a frame of play.
             if (check is { Finished: true }) break;
@@ -71,6 +74,7 @@ public static class Program
             previous = start;
         }
         world.Application.Quit();
+        if (!options.IsCheck) window.Current.Save(preferences);
         if (preferences.IsDirty) preferences.Save();
 
         if (check is not null)

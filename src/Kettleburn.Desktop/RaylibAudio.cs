@@ -50,7 +50,11 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         this.content = content;
         if (!enabled) return;
+        QuietAlsa.Install();
+        // Without a device the library's own warning would stand beside the game's notice below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Enabled = Raylib.IsAudioDeviceReady();
         if (!Enabled)
         {

@@ -35,14 +35,28 @@ public sealed class RaylibBackend : IBackend, IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // Escape belongs to the game (pause, close a popup, ask before quitting), not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
         FitToScreen(width, height);
+        SetIcon(content);
         ButtonEvents.Listen();
         Raylib.SetTargetFPS(uncapped ? 0 : TargetFps);
         font = new FontText();
         TextMetrics.Measurer = font;
         audio = new RaylibAudio(content, sound);
         renderer = new RaylibRenderer(textures, font);
+    }
+
+    /// <summary>The game's own icon, drawn by the art code, for the title bar, taskbar and window switcher.</summary>
+    private static unsafe void SetIcon(IContentSource content)
+    {
+        SpritePixels? p;
+        try { p = content.RenderSprite("Ui/Icon", 0.5f, 64); }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException) { return; }
+        if (p is null || p.Rgba.Length < p.Width * p.Height * 4) return;
+        fixed (byte* data = p.Rgba)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     public static bool DisplayAvailable => displayAvailable.Value;

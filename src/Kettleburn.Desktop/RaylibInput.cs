@@ -40,6 +40,12 @@ internal sealed class RaylibInput : IInputSource
         [KeyboardKey.P] = Key.P,
         [KeyboardKey.R] = Key.R,
         [KeyboardKey.H] = Key.H,
+        [KeyboardKey.W] = Key.W,
+        [KeyboardKey.S] = Key.S,
+        [KeyboardKey.D] = Key.D,
+        [KeyboardKey.F11] = Key.F11,
+        [KeyboardKey.LeftAlt] = Key.LeftAlt,
+        [KeyboardKey.RightAlt] = Key.RightAlt,
     };
 
     // The map as an array: polled every frame, and a dictionary seen through its interface allocates to be walked.

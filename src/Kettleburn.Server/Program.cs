@@ -39,12 +39,13 @@ public static class Program
         }
 
         using var logs = LoggerFactory.Create(builder => builder.AddSimpleConsole(o => o.SingleLine = true));
-        var accounts = new AccountService(store, settings, TimeProvider.System, logs.CreateLogger<AccountService>());
+        var accounts = new AccountService(store, settings, TimeProvider.System, new PasswordHasher(settings.PasswordIterations),
+            logs.CreateLogger<AccountService>());
         var admin = new AdminCommands(store, settings, accounts, output, errors);
         var words = command.Words;
         return (words[0], words.Count) switch
         {
-            ("serve", 1) => await Serve.RunAsync(command, settings, store, output),
+            ("serve", 1) => await Serve.RunAsync(command, settings, store, output, errors),
             ("account", 3) when words[1] == "add" => await admin.AddAccountAsync(words[2], input),
             ("account", 3) when words[1] == "verify" => await admin.VerifyAccountAsync(words[2]),
             ("account", 2) when words[1] == "list" => await admin.ListAccountsAsync(),

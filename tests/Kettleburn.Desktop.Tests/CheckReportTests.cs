@@ -28,7 +28,7 @@ public sealed class CheckReportTests : IDisposable
     {
         // Due at 08:30 on a clock starting at 08:00: one life after 1800 s of game time.
         var due = new DateTime(2026, 12, 24, 8, 30, 0, DateTimeKind.Utc).ToLocalTime().ToBinary();
-        var report = Check($"--level-list --seconds 0.2 --clock 2026-12-24T08:00:00Z --prefs \"num_lives=3,next_life_time={due}\" --moves \"wait 1800\"");
+        var report = Check($"--level-list --seconds 0.5 --clock 2026-12-24T08:00:00Z --prefs \"num_lives=3,next_life_time={due}\" --moves \"wait 1800\"");
         var prefs = report.GetProperty("prefs");
         Assert.Equal(4, prefs.GetProperty("num_lives").GetInt32());
         // The next one is a whole period after it, to within the frame the life came on.
@@ -45,6 +45,33 @@ public sealed class CheckReportTests : IDisposable
         var declined = Check(buy + " --store decline");
         Assert.Equal(0, declined.GetProperty("prefs").GetProperty("num_coins").GetInt32());
         Assert.Contains("OkButton", declined.GetProperty("controls").EnumerateArray().Select(c => c.GetProperty("name").GetString()));
+    }
+
+    [WindowFact]
+    public void With_no_lives_and_no_coins_a_player_buys_coins_refills_and_starts_a_level_by_taps()
+    {
+        var report = Check("--level-list --seconds 0.5 --prefs \"num_lives=0,num_coins=0\" --moves \"tap Level1;wait 0.5;tap RefillButton;wait 0.8;" +
+                           "tap BuyPack0;wait 0.3;tap ConfirmButton;wait 0.8;tap OkButton;wait 0.6;tap CloseButton;wait 0.8;" +
+                           "tap RefillButton;wait 0.3;tap CloseButton;wait 0.6;tap Level1;wait 0.5;tap PlayButton;wait 2\"");
+        var prefs = report.GetProperty("prefs");
+        Assert.Equal((5, 1000 - 350), (prefs.GetProperty("num_lives").GetInt32(), prefs.GetProperty("num_coins").GetInt32()));
+        Assert.Equal("GameScene", report.GetProperty("scene").GetString());
+        Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
+    }
+
+    [WindowFact]
+    public void A_login_typed_on_the_home_screen_takes_over_the_accounts_identifier_and_level()
+    {
+        using var server = new Kettleburn.Testing.LoopbackHttpServer(r => r.Path == "/Account/APILogin"
+            ? Kettleburn.Testing.Reply.Ok("{\"Status\":0,\"Date\":\"2026-12-24T12:00:00Z\",\"UID\":\"acct-7\",\"GameLevel\":12}")
+            : Kettleburn.Testing.Reply.Ok("true"));
+        var report = Check($"--server {server.BaseUrl} --seconds 0.2 --clock 2026-12-24T12:00:00Z --prefs \"date_last_played=12/24/2026 00:00:00\" " +
+            "--moves \"wait 0.5;tap AccountButton;wait 0.6;tap UsernameField;type ann@example.org;tap PasswordField;type pass word;tap LoginButton;wait 1\"");
+
+        var prefs = report.GetProperty("prefs");
+        Assert.Equal(("acct-7", 12), (prefs.GetProperty("uniqueid").GetString(), prefs.GetProperty("next_level").GetInt32()));
+        Assert.Equal("Email=ann%40example.org&Password=pass+word", server.Requests.Single(r => r.Path == "/Account/APILogin").Body);
+        Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
     }
 
     private JsonElement Check(string arguments)

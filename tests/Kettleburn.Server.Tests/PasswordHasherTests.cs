@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Kettleburn.Server.Accounts;
 using Kettleburn.Server.Hosting;
 
@@ -53,5 +54,53 @@ public sealed class PasswordHasherTests
 
         Assert.False(hasher.Verify("secret", stored));
         Assert.True(hasher.NeedsRehash(stored));
+    }
+}
+
+public sealed class LoginWorkTests
+{
+    /// <summary>Notes the iteration count of every key it derives.</summary>
+    private sealed class CountingHasher(int iterations) : PasswordHasher(iterations)
+    {
+        public List<int> Derived { get; } = [];
+
+        protected override byte[] Derive(string password, byte[] salt, int iterations)
+        {
+            lock (Derived) Derived.Add(iterations);
+            return base.Derive(password, salt, iterations);
+        }
+    }
+
+    public enum Attempt { Success, WrongPassword, UnknownAddress, MalformedAddress, Unverified, Locked }
+
+    [Theory]
+    [InlineData(Attempt.Success)]
+    [InlineData(Attempt.WrongPassword)]
+    [InlineData(Attempt.UnknownAddress)]
+    [InlineData(Attempt.MalformedAddress)]
+    [InlineData(Attempt.Unverified)]
+    [InlineData(Attempt.Locked)]
+    public async Task Every_login_costs_one_full_key_derivation_whatever_its_outcome(Attempt attempt)
+    {
+        var hasher = new CountingHasher(TestServer.TestIterations);
+        await using var server = await TestServer.StartAsync(TestServer.TestSettings(), configure: b => b.Services.AddSingleton<PasswordHasher>(hasher));
+        await server.AddVerifiedAccountAsync("ann@example.org", "a long passphrase");
+        var accounts = server.Services.GetRequiredService<AccountService>();
+        await accounts.RegisterAsync("new@example.org", "a long passphrase", new Uri("http://game.test/"), default);
+        if (attempt == Attempt.Locked)
+            for (var i = 0; i < 5; i++) await server.LoginAsync("ann@example.org", "guess");
+        var (email, password) = attempt switch
+        {
+            Attempt.WrongPassword => ("ann@example.org", "guess"),
+            Attempt.UnknownAddress => ("ghost@example.org", "a long passphrase"),
+            Attempt.MalformedAddress => ("ghost", "a long passphrase"),
+            Attempt.Unverified => ("new@example.org", "a long passphrase"),
+            _ => ("ann@example.org", "a long passphrase"),
+        };
+        lock (hasher.Derived) hasher.Derived.Clear();
+
+        await server.LoginAsync(email, password);
+
+        Assert.Equal([TestServer.TestIterations], hasher.Derived);
     }
 }

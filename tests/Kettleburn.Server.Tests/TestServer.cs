@@ -39,7 +39,8 @@ public sealed class TestServer : IAsyncDisposable
 
     public static ServerSettings TestSettings() => new() { PasswordIterations = TestIterations, PublicUrl = "http://game.test/" };
 
-    public static async Task<TestServer> StartAsync(ServerSettings settings, IGameStore? storeOverride = null)
+    public static async Task<TestServer> StartAsync(ServerSettings settings, IGameStore? storeOverride = null,
+        Action<WebApplicationBuilder>? configure = null)
     {
         var folder = Directory.CreateTempSubdirectory("kettleburn-server-test").FullName;
         var store = StoreFactory.Create(folder, null);
@@ -50,6 +51,7 @@ public sealed class TestServer : IAsyncDisposable
         {
             builder.WebHost.UseTestServer();
             builder.Logging.AddProvider(logs);
+            configure?.Invoke(builder);
         });
         await app.StartAsync();
         return new TestServer(app, folder, store, clock, logs);

@@ -107,6 +107,14 @@ public sealed class Transform
             GameObject.World.Lifecycle.HierarchyActivationChanged(GameObject, isActive);
     }
 
+    /// <summary>True for this transform and every one below <paramref name="ancestor"/>.</summary>
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+            if (t == ancestor) return true;
+        return false;
+    }
+
     public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? GameObject.World.RootIndexOf(GameObject);
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

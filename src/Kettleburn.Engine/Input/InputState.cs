@@ -7,6 +7,7 @@ public enum Key
 {
     None, Escape, Enter, Tab, Backspace, Delete, Left, Right, Up, Down, Home, End,
     LeftShift, RightShift, LeftControl, RightControl, Space, A, C, V, X, F1, F2, F3, M, P, R, H,
+    W, S, D, F11, LeftAlt, RightAlt,
 }
 
 /// <summary>What a backend reports for one frame.</summary>
@@ -63,6 +64,7 @@ public interface IInputSource
 public sealed class InputState
 {
     private RawInput frame = new();
+    private readonly HashSet<Key> consumed = new();
 
     public Vector2 PointerPosition => frame.PointerPosition;
     public bool PointerPressed => frame.PrimaryPressed;
@@ -76,7 +78,15 @@ public sealed class InputState
     public bool PointerCaptured { get; set; }
 
     public bool IsKeyDown(Key key) => frame.KeysDown.Contains(key);
-    public bool IsKeyPressed(Key key) => frame.KeysPressed.Contains(key);
+    public bool IsKeyPressed(Key key) => frame.KeysPressed.Contains(key) && !consumed.Contains(key);
+
+    /// <summary>A key press one reader has acted on; later readers in the frame no longer see it.</summary>
+    public void Consume(Key key) => consumed.Add(key);
+
+    public bool AltHeld => IsKeyDown(Key.LeftAlt) || IsKeyDown(Key.RightAlt);
+
+    /// <summary>Any key went down this frame.</summary>
+    public bool AnyKeyPressed => frame.KeysPressed.Count > 0;
     public bool ShiftHeld => IsKeyDown(Key.LeftShift) || IsKeyDown(Key.RightShift);
     public bool ControlHeld => IsKeyDown(Key.LeftControl) || IsKeyDown(Key.RightControl);
 
@@ -84,6 +94,7 @@ public sealed class InputState
     {
         frame = raw;
         PointerCaptured = false;
+        consumed.Clear();
     }
 }
 

@@ -14,7 +14,10 @@ public abstract class Selectable : Component
     }
 
     /// <summary>Takes part in Tab navigation.</summary>
-    public bool TabStop { get; set; }
+    public bool TabStop { get; set; } = true;
+
+    /// <summary>A control whose own rules refuse presses for now (a locked level) is skipped by Tab.</summary>
+    public virtual bool AcceptsFocus => true;
 
     public Graphic? TargetGraphic { get; set; }
     public Color NormalColor { get; set; } = Color.White;

@@ -54,13 +54,31 @@ public sealed class UiEventSystem
     /// <summary>True while a press that began on a control is held.</summary>
     public bool PointerOverUiPress => pressTarget is not null;
 
-    public void Select(Selectable? selectable)
+    /// <summary>
+    /// True while the selection came from the keyboard (Tab): only then is it drawn as a focus and
+    /// pressed by Enter or Space, so a mouse player never sees a ring nor has a key press a button clicked last.
+    /// </summary>
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>Raised when the selection or its visibility changes: (the control, whether it shows as focus).</summary>
+    public event Action<Selectable?, bool>? FocusChanged;
+
+    public void Select(Selectable? selectable) => Select(selectable, visible: false);
+
+    /// <summary>Selects a control; <paramref name="visible"/> shows it as the keyboard's focus.</summary>
+    public void Select(Selectable? selectable, bool visible)
     {
-        if (Selected == selectable) return;
+        visible &= selectable is not null;
+        if (Selected == selectable && FocusVisible == visible) return;
         var old = Selected;
         Selected = selectable;
-        old?.NotifyDeselected();
-        selectable?.NotifySelected();
+        FocusVisible = visible;
+        if (old != selectable)
+        {
+            old?.NotifyDeselected();
+            selectable?.NotifySelected();
+        }
+        FocusChanged?.Invoke(selectable, visible);
     }
 
     /// <summary>Every drawn control in drawing order (canvases by sort order, parents before children).</summary>
@@ -187,28 +205,61 @@ public sealed class UiEventSystem
 
     private void HandleKeyboard(InputState input)
     {
-        if (Selected is not null && !Selected.IsAlive()) Selected = null;
+        if (Selected is not null && !Selected.IsAlive())
+        {
+            // A control destroyed while selected is told nothing more; only the focus's watchers hear of it.
+            Selected = null;
+            if (FocusVisible)
+            {
+                FocusVisible = false;
+                FocusChanged?.Invoke(null, false);
+            }
+        }
+        // A popup opened over the focused control takes the keyboard from it.
+        if (FocusVisible && Selected is not null && !Navigation.CanFocus(world, Selected)) Select(null);
         if (input.IsKeyPressed(Key.Tab))
         {
-            var next = Selected is null ? null : Navigation.Next(world, Selected, backwards: input.ShiftHeld);
-            if (next is not null) Select(next);
+            if (Navigation.Next(world, Selected, backwards: input.ShiftHeld) is { } next)
+            {
+                Select(next, visible: true);
+                next.GameObject.GetComponentInParent<ScrollView>()?.ScrollIntoView(next.RectTransform);
+            }
+            input.Consume(Key.Tab);
             return;
         }
-        if (Selected is IKeyboardHandler keyboard && Selected.IsActiveAndEnabled) keyboard.OnKeyboard(input);
+        if (Selected is IKeyboardHandler keyboard && Selected.IsActiveAndEnabled)
+        {
+            keyboard.OnKeyboard(input);
+            return;
+        }
+        if (FocusVisible && Selected is { } focused && PressKeyPressed(input))
+        {
+            input.Consume(Key.Enter);
+            input.Consume(Key.Space);
+            if (focused.Interactable) FindHandler<IPointerClickHandler>(focused.GameObject)?.OnPointerClick(new PointerEvent { Target = focused.GameObject });
+        }
     }
+
+    // Alt+Enter belongs to the window (full screen).
+    private static bool PressKeyPressed(InputState input) =>
+        input.IsKeyPressed(Key.Space) || (input.IsKeyPressed(Key.Enter) && !input.AltHeld);
 }
 
-/// <summary>Tab order: the interactable controls of the selected control's layer, top to bottom, left to right.</summary>
+/// <summary>Marks the controls under it as the only ones Tab reaches while it is the topmost scope (an open popup).</summary>
+public sealed class FocusScope : Component;
+
+/// <summary>
+/// Tab order: the interactable controls of the topmost focus scope (or of the whole screen when none
+/// is open), top to bottom, left to right.
+/// </summary>
 public static class Navigation
 {
-    public static Selectable? Next(World world, Selectable from, bool backwards)
+    public static Selectable? Next(World world, Selectable? from, bool backwards)
     {
-        var canvas = from.GameObject.GetComponentInParent<Canvas>();
-        var candidates = InTabOrder(world.FindObjectsOfType<Selectable>()
-            .Where(s => s.GameObject.GetComponentInParent<Canvas>() == canvas));
+        var candidates = Candidates(world);
         if (candidates.Count == 0) return null;
-        var index = candidates.IndexOf(from);
-        if (index < 0) return candidates[0];
+        var index = from is null ? -1 : candidates.IndexOf(from);
+        if (index < 0) return candidates[backwards ? candidates.Count - 1 : 0];
         var step = backwards ? -1 : 1;
         return candidates[(index + step + candidates.Count) % candidates.Count];
     }
@@ -219,4 +270,45 @@ public static class Navigation
             .OrderByDescending(s => MathF.Round(s.RectTransform.DrawnRect.YMax))
             .ThenBy(s => s.RectTransform.DrawnRect.X)
             .ToList();
+
+    /// <summary>Whether Tab could reach this control now.</summary>
+    public static bool CanFocus(World world, Selectable s) => Reachable(s, TopScope(world));
+
+    public static List<Selectable> Candidates(World world)
+    {
+        var scope = TopScope(world);
+        return InTabOrder(world.FindObjectsOfType<Selectable>().Where(s => Reachable(s, scope)));
+    }
+
+    /// <summary>The scope drawn last: the popup opened last, on the layer drawn on top.</summary>
+    private static FocusScope? TopScope(World world)
+    {
+        FocusScope? top = null;
+        var topOrder = int.MinValue;
+        foreach (var scope in world.FindObjectsOfType<FocusScope>())
+        {
+            if (!TakesInput(scope.Transform)) continue;
+            var order = scope.GameObject.GetComponentInParent<Canvas>()?.SortOrder ?? 0;
+            if (order < topOrder) continue;
+            top = scope;
+            topOrder = order;
+        }
+        return top;
+    }
+
+    private static bool Reachable(Selectable s, FocusScope? scope) =>
+        s.Interactable && s.AcceptsFocus && s.TabStop && s.IsActiveAndEnabled && !s.GameObject.DestroyPending
+        && s.GameObject.GetComponent<RectTransform>() is not null && TakesInput(s.Transform)
+        && (scope is null || s.Transform.IsChildOf(scope.Transform));
+
+    // A popup closing or a layer faded out no longer takes presses, nor the keyboard.
+    private static bool TakesInput(Transform transform)
+    {
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.DestroyPending) return false;
+            if (t.GameObject.GetComponent<CanvasGroup>() is { BlocksRaycasts: false }) return false;
+        }
+        return true;
+    }
 }

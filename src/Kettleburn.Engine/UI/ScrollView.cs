@@ -66,6 +66,17 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         Scrolled?.Invoke(Offset);
     }
 
+    /// <summary>Scrolls the least that brings a control inside the viewport (the keyboard's focus moving down a list).</summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        var view = Viewport.DrawnRect;
+        var r = target.DrawnRect;
+        velocity = 0;
+        if (r.Y < view.Y) Offset += view.Y - r.Y;
+        else if (r.YMax > view.YMax) Offset -= r.YMax - view.YMax;
+        Scrolled?.Invoke(Offset);
+    }
+
     protected override void Awake() => GameObject.AddComponent<RectMask>();
 
     protected override void Update()

@@ -36,8 +36,18 @@ public partial class GameBoard
     /// </summary>
     public void HandleBoosterInput(BuyBoosterButton button)
     {
+        if (AimKeyPressed(out var aimed))
+        {
+            // An empty cell under the cursor is no tile to aim at; Escape gives up.
+            if (aimed is not null) UseBooster(aimed, button);
+            return;
+        }
         if (!World.Input.PointerPressed || !IsStill) return;
-        var hit = Pick();
+        UseBooster(Pick(), button);
+    }
+
+    private void UseBooster(GameObject? hit, BuyBoosterButton button)
+    {
         if (hit is null || !hit.CompareTag("Tile"))
         {
             gameScene?.DisableBoosterMode();
@@ -69,7 +79,7 @@ public partial class GameBoard
     /// </summary>
     public void HandleSwitchBoosterInput(BuyBoosterButton button)
     {
-        if (!IsStill) return;
+        if (SwitchByKeyboard(button) || !IsStill) return;
         var input = World.Input;
         if (input.PointerPressed)
         {
@@ -91,16 +101,22 @@ public partial class GameBoard
         }
 
         if (!drag || selectedTile is null) return;
-        var targetObject = Pick();
-        if (targetObject is null || targetObject == selectedTile.GameObject) return;
+        TrySwitch(Pick(), button);
+    }
+
+    /// <summary>The switch's picked tile moved onto an object, when that is an orthogonal neighbour.</summary>
+    private bool TrySwitch(GameObject? targetObject, BuyBoosterButton button)
+    {
+        if (selectedTile is null || targetObject is null || targetObject == selectedTile.GameObject) return false;
         var target = targetObject.GetComponent<Tile>();
         int selectedIndex = IndexOfSelection(), targetIndex = IndexOfTile(target);
-        if (target is null || selectedIndex < 0 || targetIndex < 0) return;
+        if (target is null || selectedIndex < 0 || targetIndex < 0) return false;
         int width = level.width;
         int dx = Math.Abs(selectedIndex % width - targetIndex % width), dy = Math.Abs(selectedIndex / width - targetIndex / width);
-        if (dx + dy != 1) return;
+        if (dx + dy != 1) return false;
 
         Switch(selectedTile, selectedIndex, target, targetIndex, button);
+        return true;
     }
 
     private void Switch(Tile moved, int movedIndex, Tile target, int targetIndex, BuyBoosterButton button)

@@ -11,6 +11,7 @@ public partial class GameBoard
     /// <summary>One step of input handling; the game scene calls it every frame of play.</summary>
     public void HandleInput()
     {
+        HandleKeyboard(canPlay: !(inputLocked || currentlySwapping || currentlyAwarding));
         if (inputLocked || currentlySwapping || currentlyAwarding) return;
         var input = World.Input;
         // A press that landed on an on-screen control is not meant for the board.
@@ -19,22 +20,7 @@ public partial class GameBoard
         if (input.PointerPressed)
         {
             drag = true;
-            if (Pick() is { } hit && hit.CompareTag("Tile"))
-            {
-                var tile = hit.GetComponent<Tile>();
-                var index = IndexOfTile(tile);
-                if (index < 0)
-                {
-                    Log.Warning("Double tile.");
-                    hit.SetActive(false);
-                    return;
-                }
-                if (ElementAt(index) != ElementType.Ice && tile is not SpecialBlock)
-                {
-                    Select(tile!);
-                    tile!.Trigger("Pressed");
-                }
-            }
+            if (!Press(Pick())) return;
         }
 
         if (input.PointerReleased)
@@ -43,7 +29,30 @@ public partial class GameBoard
             selectedTile?.Trigger("Unpressed");
         }
 
-        if (drag && selectedTile is not null) TryDrag();
+        if (drag && selectedTile is not null) TryDrag(Pick());
+    }
+
+    /// <summary>
+    /// A press on an object, from the pointer or the keyboard's cursor: a tile that is not iced and no
+    /// blocker becomes the selection. False when the press found a stray tile and the step must end.
+    /// </summary>
+    private bool Press(GameObject? hit)
+    {
+        if (hit is null || !hit.CompareTag("Tile")) return true;
+        var tile = hit.GetComponent<Tile>();
+        var index = IndexOfTile(tile);
+        if (index < 0)
+        {
+            Log.Warning("Double tile.");
+            hit.SetActive(false);
+            return false;
+        }
+        if (ElementAt(index) != ElementType.Ice && tile is not SpecialBlock)
+        {
+            Select(tile!);
+            tile!.Trigger("Pressed");
+        }
+        return true;
     }
 
     /// <summary>Picks a tile for the drag that may follow.</summary>
@@ -60,7 +69,8 @@ public partial class GameBoard
     private int IndexOfSelection() =>
         selectedTile is { } tile && tile.TimesTaken == selectedTileTimesTaken ? IndexOfTile(tile) : -1;
 
-    private void TryDrag()
+    /// <summary>The selected tile dragged onto an object (the pointer's, or the cursor's neighbour).</summary>
+    private void TryDrag(GameObject? hitObject)
     {
         var selected = selectedTile!;
         var selectedIndex = IndexOfSelection();
@@ -70,7 +80,6 @@ public partial class GameBoard
             return;
         }
 
-        var hitObject = Pick();
         if (hitObject is null || hitObject == selected.GameObject) return;
         if (hitObject.GetComponent<Tile>() is not { } hit || hit is SpecialBlock) return;
         selected.Trigger("Unpressed");

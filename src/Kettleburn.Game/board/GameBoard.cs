@@ -133,6 +133,7 @@ public partial class GameBoard : Component
         // Every list below is sized from the document: a shape out of bounds is refused before any is made.
         if (DocumentLimits.BoardProblem(level) is { } problem) throw new InvalidDataException($"Level {level.id}: {problem}.");
         boosterBar?.SetData(level);
+        HideCursor();
 
         if (suggestedMatchTask is not null)
         {

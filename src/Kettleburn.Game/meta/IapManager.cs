@@ -69,7 +69,7 @@ public sealed class IapManager : IStoreListener
         var item = root.gameConfig.iapItems.FirstOrDefault(i => i.storeId == purchase.Product.Id);
         if (item is null) return PurchaseProcessingResult.Complete;
         root.coinsSystem.BuyCoins(item.numCoins);
-        if (OpenCoinStore(root.World) is { parentScene: { } scene })
+        if (CoinStoreOnScreen(root.World) is { parentScene: { } scene })
             scene.OpenPopup<AlertPopup>(AlertPopup.TemplateName, p =>
             {
                 p.SetTitle("Purchase");
@@ -80,7 +80,7 @@ public sealed class IapManager : IStoreListener
 
     public void OnPurchaseFailed(StoreProduct product, PurchaseFailureReason reason)
     {
-        if (OpenCoinStore(root.World) is not { parentScene: { } scene }) return;
+        if (CoinStoreOnScreen(root.World) is not { parentScene: { } scene }) return;
         scene.OpenPopup<AlertPopup>(AlertPopup.TemplateName, p =>
         {
             p.SetTitle("Error");
@@ -89,7 +89,7 @@ public sealed class IapManager : IStoreListener
     }
 
     /// <summary>The coin store on screen, if one is open and not on its way out.</summary>
-    public static BuyCoinsPopup? OpenCoinStore(World world) =>
+    public static BuyCoinsPopup? CoinStoreOnScreen(World world) =>
         world.FindObjectsOfType<BuyCoinsPopup>().LastOrDefault(p => !p.GameObject.DestroyPending && !p.IsClosing);
 
     /// <summary>False when the transaction was granted before; otherwise records it, in the store that survives a restart.</summary>

@@ -42,12 +42,17 @@ public sealed class PuzzleMatchManager : Component
         o.AddComponent<LivesSystem>();
         o.AddComponent<CoinsSystem>();
         o.AddComponent<PuzzleMatchManager>();
+        o.AddComponent<SceneKeys>();
+        o.AddComponent<FocusRing>(f => (f.ringSprite, f.sliceBorder) =
+            (Kettleburn.Game.Content.SpriteLibrary.Find("Ui/FocusRing"), Kettleburn.Game.Content.FocusArt.FocusRingSliceMargin));
     });
 
-    /// <summary>The root, made (with the server client) by a loader unless one exists.</summary>
+    /// <summary>
+    /// Places a loader in the scene being built, which makes the server client and the root unless they
+    /// exist, and returns the root: every scene's builder starts here, so every scene carries a loader.
+    /// </summary>
     public static PuzzleMatchManager Ensure(World world)
     {
-        if (instance is { } existing) return existing;
         Loader.Carry(world);
         return instance ?? throw new InvalidOperationException("The application root could not be made.");
     }

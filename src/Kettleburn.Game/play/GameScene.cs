@@ -301,6 +301,28 @@ public class GameScene : BaseScene
         OpenPopup<NoMovesOrTimePopup>(ContinuePopupName, p => p.SetGameScene(this));
     }
 
+    public override bool QuitCostsLife => LifeAtStake;
+
+    /// <summary>
+    /// Escape in a level: drops a tile picked with the keyboard, else gives up aiming a booster, else in
+    /// play does what the pause button does; otherwise as on any screen.
+    /// </summary>
+    public override void OnEscape()
+    {
+        if (gameBoard.DropKeyboardPick()) return;
+        if (boosterMode && !HasOpenPopup)
+        {
+            DisableBoosterMode();
+            return;
+        }
+        if (gameStarted && !gameFinished && !HasOpenPopup)
+        {
+            OnPauseButtonPressed();
+            return;
+        }
+        base.OnEscape();
+    }
+
     public void OnPauseButtonPressed()
     {
         if (!HasOpenPopup) OpenPopup<InGameSettingsPopup>(SettingsPopupName);

@@ -21,16 +21,16 @@ public sealed class AccountService
     private readonly TimeProvider time;
     private readonly ILogger<AccountService> log;
     private readonly PasswordHasher hasher;
-    private readonly Lazy<string> decoyHash;
+    private readonly string decoyHash;
 
-    public AccountService(IGameStore store, ServerSettings settings, TimeProvider time, ILogger<AccountService> log)
+    public AccountService(IGameStore store, ServerSettings settings, TimeProvider time, PasswordHasher hasher, ILogger<AccountService> log)
     {
         this.store = store;
         this.settings = settings;
         this.time = time;
         this.log = log;
-        hasher = new PasswordHasher(settings.PasswordIterations);
-        decoyHash = new Lazy<string>(() => hasher.Hash(Secrets.NewToken()));
+        this.hasher = hasher;
+        decoyHash = hasher.DecoyHash();
     }
 
     public async Task<LoginResult> LoginAsync(string rawEmail, string password, CancellationToken ct)
@@ -42,7 +42,7 @@ public sealed class AccountService
         var lockedUntil = wellFormed ? await store.LockedUntilAsync(email, now, ct) : null;
 
         // Hash even when there is no account or it is locked, so the time taken tells nothing.
-        var passwordMatches = hasher.Verify(password, account?.PasswordHash ?? decoyHash.Value) && account is not null;
+        var passwordMatches = hasher.Verify(password, account?.PasswordHash ?? decoyHash) && account is not null;
 
         if (lockedUntil is not null)
         {

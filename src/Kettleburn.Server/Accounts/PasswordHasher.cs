@@ -6,7 +6,7 @@ namespace Kettleburn.Server.Accounts;
 
 /// <summary>Salted PBKDF2-HMAC-SHA256. The stored text carries its own iteration count, so raising the count
 /// later still reads old hashes (and <see cref="NeedsRehash"/> tells when to store a stronger one).</summary>
-public sealed class PasswordHasher
+public class PasswordHasher
 {
     public const int DefaultIterations = 600_000;
     private const string Scheme = "pbkdf2-sha256";
@@ -29,6 +29,10 @@ public sealed class PasswordHasher
             Convert.ToBase64String(salt), Convert.ToBase64String(hash));
     }
 
+    /// <summary>A hash no password matches that costs as much to check as a real one: what an unknown address is checked against.</summary>
+    public string DecoyHash() => string.Join('$', Scheme, Iterations.ToString(CultureInfo.InvariantCulture),
+        Convert.ToBase64String(RandomNumberGenerator.GetBytes(SaltBytes)), Convert.ToBase64String(RandomNumberGenerator.GetBytes(HashBytes)));
+
     public bool Verify(string password, string stored)
     {
         if (!TryParse(stored, out var iterations, out var salt, out var expected)) return false;
@@ -37,7 +41,7 @@ public sealed class PasswordHasher
 
     public bool NeedsRehash(string stored) => !TryParse(stored, out var iterations, out _, out _) || iterations < Iterations;
 
-    private static byte[] Derive(string password, byte[] salt, int iterations) =>
+    protected virtual byte[] Derive(string password, byte[] salt, int iterations) =>
         Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, HashBytes);
 
     private static bool TryParse(string stored, out int iterations, out byte[] salt, out byte[] hash)

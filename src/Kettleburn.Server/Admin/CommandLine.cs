@@ -14,11 +14,17 @@ public sealed class CommandLine
 
     private readonly Dictionary<string, string> options;
 
-    private CommandLine(List<string> words, Dictionary<string, string> options)
+    public const string CertificatePasswordVariable = "KETTLEBURN_SERVER_CERT_PASSWORD";
+
+    private CommandLine(List<string> words, Dictionary<string, string> options, string? certificatePassword)
     {
         Words = words;
         this.options = options;
+        CertificatePassword = certificatePassword;
     }
+
+    /// <summary>Only from the environment: a command line shows in every process list.</summary>
+    public string? CertificatePassword { get; }
 
     public IReadOnlyList<string> Words { get; }
 
@@ -54,7 +60,7 @@ public sealed class CommandLine
         }
         foreach (var (option, variable) in EnvironmentNames)
             if (!options.ContainsKey(option) && environment(variable) is { Length: > 0 } value) options[option] = value;
-        return new CommandLine(words, options);
+        return new CommandLine(words, options, environment(CertificatePasswordVariable));
     }
 
     public string? Option(string name) => options.GetValueOrDefault(name);

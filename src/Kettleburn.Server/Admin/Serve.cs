@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Kettleburn.Server.Hosting;
 using Kettleburn.Server.Storage;
@@ -10,20 +11,48 @@ public static class Serve
     public const string DefaultUrl = "http://127.0.0.1:5080/";
     public const string DefaultHttpsUrl = "https://127.0.0.1:5443/";
 
-    public static async Task<int> RunAsync(CommandLine command, ServerSettings settings, IGameStore store, TextWriter output)
+    public static async Task<int> RunAsync(CommandLine command, ServerSettings settings, IGameStore store, TextWriter output, TextWriter errors)
+    {
+        await using var app = await StartAsync(command, settings, store, errors);
+        if (app is null) return 1;
+        output.WriteLine($"Kettleburn server on {string.Join(", ", app.Urls)} with {StoreName(store)}. Ctrl+C stops it.");
+        await app.WaitForShutdownAsync();
+        return 0;
+    }
+
+    /// <summary>The started server, or null once the reason it cannot start has been written.</summary>
+    public static async Task<WebApplication?> StartAsync(CommandLine command, ServerSettings settings, IGameStore store, TextWriter errors,
+        Action<WebApplicationBuilder>? configure = null)
     {
         var urls = ListenAddresses(command.Option("--urls"), command.Option("--cert") is not null);
-        var certificate = LoadCertificate(command.Option("--cert"));
+        X509Certificate2? certificate;
+        try
+        {
+            certificate = LoadCertificate(command.Option("--cert"), command.CertificatePassword);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+        {
+            errors.WriteLine($"cannot read the certificate {command.Option("--cert")}: {e.Message}");
+            return null;
+        }
         var app = ServerApp.Build(settings, store, configure: builder =>
         {
             if (certificate is not null)
                 builder.WebHost.ConfigureKestrel(kestrel => kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate));
+            configure?.Invoke(builder);
         });
         foreach (var url in urls) app.Urls.Add(url);
-        await app.StartAsync();
-        output.WriteLine($"Kettleburn server on {string.Join(", ", urls)} with {StoreName(store)}. Ctrl+C stops it.");
-        await app.WaitForShutdownAsync();
-        return 0;
+        try
+        {
+            await app.StartAsync();
+            return app;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or FormatException or UriFormatException)
+        {
+            errors.WriteLine($"cannot listen on {string.Join(", ", urls)}: {e.Message}");
+            await app.DisposeAsync();
+            return null;
+        }
     }
 
     public static IReadOnlyList<string> ListenAddresses(string? urls, bool hasCertificate)
@@ -33,13 +62,8 @@ public static class Serve
         return list;
     }
 
-    private static X509Certificate2? LoadCertificate(string? path)
-    {
-        if (path is null) return null;
-        // The password only from the environment: a command line shows in every process list.
-        var password = Environment.GetEnvironmentVariable("KETTLEBURN_SERVER_CERT_PASSWORD");
-        return X509CertificateLoader.LoadPkcs12FromFile(path, password);
-    }
+    private static X509Certificate2? LoadCertificate(string? path, string? password) =>
+        path is null ? null : X509CertificateLoader.LoadPkcs12FromFile(path, password);
 
     public static string StoreName(IGameStore store) => store is SqlGameStore sql ? sql.Name : store.GetType().Name;
 }

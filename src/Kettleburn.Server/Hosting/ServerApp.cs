@@ -47,6 +47,7 @@ public static class ServerApp
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(time ?? TimeProvider.System);
+        builder.Services.AddSingleton(new PasswordHasher(settings.PasswordIterations));
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<PublicAddress>();
         configure?.Invoke(builder);

@@ -27,7 +27,12 @@ public sealed class SqlGameStore(SqlDialect dialect) : IGameStore
     public async Task TouchPlayerAsync(string uid, DateTimeOffset now, CancellationToken ct = default)
     {
         await using var connection = await dialect.OpenAsync(ct);
-        await UpsertPlayerAsync(connection, null, uid, 0, now, ct);
+        // A player seen within the minute is left alone: a ping then costs no disk write.
+        await ExecuteAsync(connection, null,
+            """
+            INSERT INTO players (uid, first_seen, last_seen, highest_started, highest_completed) VALUES (@uid, @now, @now, 0, 0)
+            ON CONFLICT (uid) DO UPDATE SET last_seen = @now WHERE players.last_seen < @recent
+            """, ct, ("uid", uid), ("now", Millis(now)), ("recent", Millis(now) - 60_000));
     }
 
     public async Task IssueLevelTokenAsync(string uid, int level, string tokenHash, DateTimeOffset now, CancellationToken ct = default)

@@ -60,6 +60,7 @@ public class ApplicationRootTests
         host.World.Scenes.Register("Other", w => LevelMapBuilder.Build(w));
         host.World.Scenes.Load("Other");
         host.RunFrames(3);
+        Assert.NotNull(host.World.Find("Loader")); // the new scene carries its own loader
 
         Assert.Same(root, PuzzleMatchManager.instance);
         Assert.Same(client, ServerManager.instance);

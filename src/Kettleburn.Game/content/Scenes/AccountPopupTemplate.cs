@@ -16,7 +16,7 @@ internal static class AccountPopupTemplate
 
     public static void Build(GameObject o)
     {
-        var panel = PopupTemplates.Frame(o, new Vector2(480, 720), "Account");
+        var panel = PopupTemplates.Frame(o, new Vector2(480, 760), "Account");
         var popup = o.AddComponent<AccountPopup>();
         var close = PopupTemplates.CloseButton(panel, popup.OnCloseButtonPressed);
 
@@ -25,7 +25,8 @@ internal static class AccountPopupTemplate
         popup.PasswordField.Submitted += _ => popup.OnLoginButtonPressed();
         popup.LoginButton = UiKit.Button(panel, "LoginButton", AccountPopup.LoginCaption, Top, new Vector2(0, -352), new Vector2(260, 84), popup.OnLoginButtonPressed);
 
-        popup.StatusField = UiKit.Text(panel, "Status", "", 22, Top, new Vector2(0, -452), new Vector2(420, 84));
+        // Two lines: the longest texts carry the whole login address.
+        popup.StatusField = UiKit.Text(panel, "Status", "", 22, Top, new Vector2(0, -448), new Vector2(420, 72));
         popup.StatusField.Wrap = true;
 
         UiKit.Text(panel, "NoAccount", "No account yet?", 24, Bottom, new Vector2(0, 186), new Vector2(400, 34));
@@ -33,8 +34,8 @@ internal static class AccountPopupTemplate
         popup.registerLink = register.GameObject.AddComponent<OpenURLButton>();
         register.onClick += () => popup.registerLink.Open();
 
-        UiKit.Button(panel, "HelpButton", "?", Bottom, new Vector2(-150, 28), new Vector2(72, 72), popup.OnHelpButtonPressed, "Ui/Button", 36);
-        UiKit.Button(panel, "InfoButton", "i", Bottom, new Vector2(150, 28), new Vector2(72, 72), popup.OnInfoButtonPressed, "Ui/Button", 36);
+        UiKit.IconButton(panel, "HelpButton", "Home/Help", Bottom, new Vector2(-160, 26), 76, popup.OnHelpButtonPressed);
+        UiKit.IconButton(panel, "InfoButton", "Home/Info", Bottom, new Vector2(160, 26), 76, popup.OnInfoButtonPressed);
         // The form runs top to bottom; the corner's close button would make Shift+Tab from the e-mail leave it.
         o.AddComponent<TabNavigation>().skipped.Add(close);
     }

@@ -46,11 +46,26 @@ public static class GameSceneBuilder
         BuildBoosterOverlay(hud.Transform, scene);
         UiKit.IconButton(hud.Transform, "SettingsButton", "Ui/Pause", new Vector2(1, 1), new Vector2(-2, -2), 54, scene.OnPauseButtonPressed);
 
+        BuildCursor(world, harness.Board);
+
         var canvas = hud.GetComponent<Canvas>()!;
         var frame = scene.GameObject.AddComponent<BoardFrame>();
         frame.board = harness.Board;
         frame.reserved = () => (TopBarHeight * canvas.ScaleFactor, BottomBarHeight * canvas.ScaleFactor);
         return harness;
+    }
+
+    /// <summary>Above the tiles and their layers, below the effects.</summary>
+    public const int CursorSortingOrder = 5;
+
+    private static void BuildCursor(World world, GameBoard board)
+    {
+        var obj = world.CreateObject("BoardCursor", board.Transform);
+        var ring = obj.AddComponent<SpriteRenderer>();
+        ring.Sprite = BoardTemplates.SpriteOf("Game/Cursor");
+        ring.SortingOrder = CursorSortingOrder;
+        board.cursor = obj.AddComponent<BoardCursor>(c => c.ring = ring);
+        obj.SetActive(false);
     }
 
     private static void BuildTopBar(World world, Transform hud, GameUi ui)

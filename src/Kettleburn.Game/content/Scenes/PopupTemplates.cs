@@ -35,6 +35,7 @@ public static class PopupTemplates
         StoreTemplates.Register(library);
         library.Register(StartGamePopup.TemplateName, o => BuildStartPopup(o, goal));
         library.Register(AccountPopup.TemplateName, AccountPopupTemplate.Build);
+        library.Register(QuitGamePopup.TemplateName, BuildQuitPopup);
     }
 
     /// <summary>A full-screen popup root with a panel and a title; grows in and shrinks away.</summary>
@@ -226,6 +227,16 @@ public static class PopupTemplates
         popup.text = Body(panel, "Text", ExitGamePopup.LifeLostText, -170, 30);
         UiKit.Button(panel, "ResumeButton", "Keep playing", Bottom, new Vector2(0, 130), new Vector2(300, 84), popup.OnResumeButtonPressed);
         UiKit.Button(panel, "ExitButton", "Leave", Bottom, new Vector2(0, 36), new Vector2(240, 76), popup.OnExitButtonPressed, "Ui/ButtonRed", 30);
+    }
+
+    private static void BuildQuitPopup(GameObject o)
+    {
+        var panel = Frame(o, new Vector2(460, 420), "Quit?");
+        var popup = o.AddComponent<QuitGamePopup>();
+        CloseButton(panel, popup.OnStayButtonPressed);
+        popup.text = Body(panel, "Text", QuitGamePopup.QuitText, -90, 30, 400, 120);
+        UiKit.Button(panel, "StayButton", "Keep playing", Bottom, new Vector2(0, 130), new Vector2(300, 84), popup.OnStayButtonPressed);
+        UiKit.Button(panel, "QuitButton", "Quit", Bottom, new Vector2(0, 36), new Vector2(240, 76), popup.OnQuitButtonPressed, "Ui/ButtonRed", 30);
     }
 
     private static void BuildRegenPopup(GameObject o)

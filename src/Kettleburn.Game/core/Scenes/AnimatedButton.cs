@@ -19,6 +19,8 @@ public sealed class AnimatedButton : Selectable, IPointerClickHandler, IPointerD
 
     public event Action? onClick;
 
+    public override bool AcceptsFocus => interactable;
+
     protected override void Start() => animator ??= GameObject.GetComponent<Animator>();
 
     public void OnPointerDown(PointerEvent e)

@@ -23,6 +23,29 @@ public class BaseScene : Component
     /// <summary>True while at least one popup is open.</summary>
     public bool HasOpenPopup => currentPopups.Count > 0;
 
+    /// <summary>Popups asked for that have not appeared yet (loading takes a frame).</summary>
+    private int popupsOpening;
+
+    /// <summary>
+    /// Escape on this screen: the topmost popup handles it; with none open, the player is asked whether
+    /// to quit, never dropped out of the game at once.
+    /// </summary>
+    public virtual void OnEscape()
+    {
+        if (popupsOpening > 0) return;
+        if (TopPopup<Popup>() is { } top)
+        {
+            top.OnEscape();
+            return;
+        }
+        if (!HasOpenPopup) AskToQuit();
+    }
+
+    /// <summary>Whether quitting now would cost a life (in the middle of a level).</summary>
+    public virtual bool QuitCostsLife => false;
+
+    public void AskToQuit() => OpenPopup<QuitGamePopup>(QuitGamePopup.TemplateName);
+
     public void OpenPopup<T>(string popupName, Action<T>? onOpened = null, bool darkenBackground = true) where T : Popup =>
         StartTask(OpenPopupAsync(popupName, onOpened, darkenBackground));
 
@@ -32,7 +55,9 @@ public class BaseScene : Component
         // handler then lands above the stack that the close has already popped. Every popup gets a
         // panel, whatever darkenBackground says, because closing relies on one panel per popup.
         _ = darkenBackground;
+        popupsOpening++;
         yield return Wait.NextFrame;
+        popupsOpening--;
         var template = World.Templates.Find(popupName);
         if (template is null)
         {
@@ -50,6 +75,8 @@ public class BaseScene : Component
         var popupObject = World.Instantiate(template, canvas);
         var popup = popupObject.GetComponent<Popup>();
         if (popup is not null) popup.parentScene = this;
+        // Tab walks the buttons of the popup on top, not those under its panel.
+        popupObject.AddComponent<FocusScope>();
         if (onOpened is not null && popupObject.GetComponent<T>() is { } typed) onOpened(typed);
         currentPopups.Push(popupObject);
     }

@@ -8,6 +8,9 @@ public class Popup : Component
 {
     public const float CloseAnimationTime = 0.5f;
 
+    /// <summary>The name of a popup's X button, which Escape presses.</summary>
+    public const string CloseButtonName = "CloseButton";
+
     public BaseScene? parentScene;
     public Animator? animator;
 
@@ -20,6 +23,24 @@ public class Popup : Component
 
     /// <summary>True from <see cref="Close"/> on, while the popup shrinks away.</summary>
     public bool IsClosing { get; private set; }
+
+    /// <summary>
+    /// Escape on this popup does what its close button does (an X may mean "give up"); a popup without
+    /// one just closes. Popups that close by themselves or hold the end of a level say no.
+    /// </summary>
+    public virtual void OnEscape()
+    {
+        if (!ClosesOnEscape) return;
+        var closeButton = Transform.SelfAndDescendants().FirstOrDefault(o => o.Name == CloseButtonName && o.ActiveInHierarchy);
+        if (closeButton?.GetComponent<AnimatedButton>() is { } close)
+        {
+            close.OnPointerClick(new Kettleburn.Engine.UI.PointerEvent { Target = close.GameObject });
+            return;
+        }
+        Close();
+    }
+
+    protected virtual bool ClosesOnEscape => true;
 
     public void Close()
     {

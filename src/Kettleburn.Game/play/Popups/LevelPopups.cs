@@ -14,6 +14,9 @@ public class LevelGoalsPopup : Popup
 {
     public const float ShowTime = 2.4f;
 
+    // It starts play when it closes: Escape would only skip ahead to a level not yet started.
+    protected override bool ClosesOnEscape => false;
+
     public Template? goalTemplate;
     public Transform? goalGroup;
     public GameObject? scoreGoalGroup;
@@ -48,6 +51,9 @@ public class EndGamePopup : Popup
     public GameObject? girl;
     public GameObject? boy;
     public Template? goalTemplate;
+
+    // Closed, it would leave a finished level with no way on: the player picks replay or the map.
+    protected override bool ClosesOnEscape => false;
 
     protected override void Start()
     {
@@ -311,6 +317,8 @@ public class RegenLevelPopup : Popup
     public const float CloseTime = 3.0f;
     public static readonly string[] Texts = ["Regenerating level.", "Regenerating level..", "Regenerating level..."];
 
+    protected override bool ClosesOnEscape => false;
+
     public Label? text;
 
     protected override void Start()
@@ -345,6 +353,8 @@ public class SpecialCandiesAwardPopup : Popup
 {
     public const string TemplateName = "Popups/SpecialCandiesAwardPopup";
     public const float CloseTime = 1.5f;
+
+    protected override bool ClosesOnEscape => false;
 
     protected override void Start()
     {
