@@ -64,6 +64,8 @@ public class LevelButton : Component
             numLevelTextPink?.GameObject.SetActive(false);
             foreach (var star in stars) star?.SetActive(false);
         }
+        // A locked level takes no press, and neither Tab nor a tap stops on it.
+        if (GameObject.GetComponent<AnimatedButton>() is { } press) press.interactable = State != LevelButtonState.Locked;
     }
 
     private void SetFace(Sprite? sprite)
