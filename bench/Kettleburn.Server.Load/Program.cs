@@ -18,11 +18,12 @@ public static class Program
     {
         var players = IntOption(args, "--players", 50);
         var seconds = IntOption(args, "--seconds", 20);
+        var grantsPerSecond = IntOption(args, "--grants-per-second", 50);
         var postgres = Option(args, "--postgres") ?? Environment.GetEnvironmentVariable("KETTLEBURN_SERVER_POSTGRES");
         var folder = Directory.CreateTempSubdirectory("kettleburn-load").FullName;
         try
         {
-            return await RunAsync(players, TimeSpan.FromSeconds(seconds), folder, postgres);
+            return await RunAsync(players, TimeSpan.FromSeconds(seconds), grantsPerSecond, folder, postgres);
         }
         finally
         {
@@ -30,7 +31,7 @@ public static class Program
         }
     }
 
-    private static async Task<int> RunAsync(int playerCount, TimeSpan duration, string folder, string? postgres)
+    private static async Task<int> RunAsync(int playerCount, TimeSpan duration, int grantsPerSecond, string folder, string? postgres)
     {
         await using var store = StoreFactory.Create(folder, postgres);
         await store.MigrateAsync();
@@ -39,14 +40,14 @@ public static class Program
         app.Urls.Add("http://127.0.0.1:0");
         await app.StartAsync();
         var baseUrl = app.Urls.First().TrimEnd('/');
-        Console.WriteLine($"{playerCount} players for {duration.TotalSeconds:0} s against {baseUrl} on {store.Name}");
+        Console.WriteLine($"{playerCount} players for {duration.TotalSeconds:0} s, {grantsPerSecond} grants a second, against {baseUrl} on {store.Name}");
 
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 4 * playerCount }) { BaseAddress = new Uri(baseUrl) };
         var tally = new Tally();
         var uids = Enumerable.Range(0, playerCount).Select(_ => Guid.NewGuid().ToString("D")).ToArray();
         using var stop = new CancellationTokenSource(duration);
 
-        var granting = GrantAsync(adminStore, uids, tally, stop.Token);
+        var granting = GrantAsync(adminStore, uids, TimeSpan.FromSeconds(1.0 / grantsPerSecond), tally, stop.Token);
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(uids.Select(uid => PlayAsync(http, uid, tally, stop.Token)));
         var elapsed = clock.Elapsed;
@@ -84,7 +85,7 @@ public static class Program
         else tally.Fail($"claim answered \"{body}\"");
     }
 
-    private static async Task GrantAsync(IGameStore admin, string[] uids, Tally tally, CancellationToken stop)
+    private static async Task GrantAsync(IGameStore admin, string[] uids, TimeSpan pause, Tally tally, CancellationToken stop)
     {
         var random = new Random(7);
         while (!stop.IsCancellationRequested)
@@ -95,7 +96,7 @@ public static class Program
                 tally.Granted.AddOrUpdate(uid, amount, (_, sum) => sum + amount);
             try
             {
-                await Task.Delay(2, stop);
+                await Task.Delay(pause, stop);
             }
             catch (OperationCanceledException)
             {

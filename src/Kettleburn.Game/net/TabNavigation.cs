@@ -1,11 +1,10 @@
-using Kettleburn.Core;
 using Kettleburn.Engine;
 using Kettleburn.Engine.UI;
 
 /// <summary>
-/// Keyboard use of a form: its fields and buttons are Tab stops (the engine moves between them, wrapping,
-/// Shift+Tab going back), Tab with nothing selected picks the first or the last one, and Enter or Space
-/// presses the selected button.
+/// The Tab order of a form: the engine walks its fields and buttons top to bottom (Shift+Tab back up,
+/// wrapping at both ends, Enter or Space pressing a button); this leaves out the controls that stand
+/// outside the form's run, so that Shift+Tab from the first field lands on the last control.
 /// </summary>
 public sealed class TabNavigation : Component
 {
@@ -18,31 +17,7 @@ public sealed class TabNavigation : Component
 
     protected override void Start()
     {
-        foreach (var button in GameObject.GetComponentsInChildren<AnimatedButton>()) button.TabStop = !skipped.Contains(button);
-        foreach (var field in GameObject.GetComponentsInChildren<InputField>()) field.TabStop = !skipped.Contains(field);
+        foreach (var control in GameObject.GetComponentsInChildren<Selectable>())
+            control.TabStop = !skipped.Contains(control);
     }
-
-    protected override void Update()
-    {
-        var input = World.Input;
-        var selected = system.Selected;
-        if (input.IsKeyPressed(Key.Tab) && (selected is null || !IsMine(selected)))
-        {
-            var stops = Stops();
-            if (stops.Count > 0) system.Select(input.ShiftHeld ? stops[^1] : stops[0]);
-            return;
-        }
-        if (selected is AnimatedButton { interactable: true } button && IsMine(button)
-            && (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space)))
-            button.Press();
-    }
-
-    private bool IsMine(Selectable s)
-    {
-        for (var t = s.Transform; t is not null; t = t.Parent)
-            if (t == Transform) return true;
-        return false;
-    }
-
-    private List<Selectable> Stops() => Navigation.InTabOrder(GameObject.GetComponentsInChildren<Selectable>());
 }
