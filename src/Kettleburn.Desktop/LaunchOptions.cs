@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     /// <summary>How the simulated store ends purchases.</summary>
     public SimulatedOutcome Store { get; init; } = SimulatedOutcome.Approve;
     public string? LevelFile { get; init; }
+
+    /// <summary>Check mode: a preferences file read and saved as the game does the player's (to test saving).</summary>
+    public string? PrefsFile { get; init; }
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -71,7 +74,7 @@ public sealed record LaunchOptions
 
     public const string Usage =
         "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped] [--server URL] [--ads OUTCOME]\n" +
-        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening] [--prefs key=value,...] [--level-list]\n" +
+        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening] [--prefs key=value,...] [--prefs-file PATH] [--level-list]\n" +
         "       either may add [--clock ISO-8601] [--store OUTCOME]";
 
     /// <summary>Reads the arguments; a message instead of options when they make no sense.</summary>
@@ -103,6 +106,7 @@ public sealed record LaunchOptions
                         };
                         break;
                     case "--prefs": o = o with { Preferences = PreferencePairs(Value()) }; break;
+                    case "--prefs-file": o = o with { PrefsFile = Value() }; break;
                     case "--level-file": o = o with { LevelFile = Value() }; break;
                     case "--clock": o = o with { Clock = Moment(Value()) }; break;
                     case "--store":
@@ -151,6 +155,7 @@ public sealed record LaunchOptions
         if (o.IsCheck && !secondsGiven) return (null, "--screenshot needs --seconds.");
         if (!o.IsCheck && (secondsGiven || o.Moves is not null || o.ResizeTo is not null || o.FromOpening || o.Preferences.Count > 0))
             return (null, "--seconds, --moves, --resize-to, --from-opening and --prefs belong to --screenshot.");
+        if (!o.IsCheck && o.PrefsFile is not null) return (null, "--prefs-file belongs to --screenshot.");
         return (o, null);
     }
 

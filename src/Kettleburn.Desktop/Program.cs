@@ -36,9 +36,10 @@ public static class Program
         var levelSource = GameLauncher.LevelSource(options);
         Log.Current.EchoToConsole = true;
         var content = new GameContent();
-        var preferences = options.IsCheck ? Preferences.InMemory() : new Preferences(Preferences.DefaultFilePath());
+        var preferences = !options.IsCheck ? new Preferences(Preferences.DefaultFilePath())
+            : options.PrefsFile is { } prefsFile ? new Preferences(prefsFile) : Preferences.InMemory();
         foreach (var (key, value) in options.Preferences) Kettleburn.Game.Common.PreferenceKeys.TrySet(preferences, key, value);
-        var remembered = WindowPlacement.Restore(preferences, options, (0, 0, int.MaxValue / 2, int.MaxValue / 2));
+        var remembered = WindowPlacement.Restore(preferences, options, (0, 0, LaunchOptions.MaxWindowSide, LaunchOptions.MaxWindowSide));
         using var backend = new RaylibBackend(content, remembered.Width, remembered.Height, sound: !options.Silent, options.Uncapped);
         var window = WindowControls.Open(preferences, options);
         var world = new World(backend, preferences, options.Seed);

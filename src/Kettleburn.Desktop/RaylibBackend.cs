@@ -68,7 +68,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         var (screenW, screenH) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         if (screenW <= 0 || screenH <= 0 || (width <= screenW && height <= screenH)) return;
         var (w, h) = (Math.Min(width, screenW), Math.Min(height, screenH));
-        Console.Error.WriteLine($"--size {width}x{height} is larger than the screen ({screenW}x{screenH}); the window opens at {w}x{h}.");
+        Console.Error.WriteLine($"A window of {width}x{height} is larger than the screen ({screenW}x{screenH}); it opens at {w}x{h}.");
         Raylib.SetWindowSize(w, h);
     }
 

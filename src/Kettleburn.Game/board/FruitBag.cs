@@ -20,12 +20,14 @@ public sealed class FruitBag : IEnumerable<CollectableType>
         Count = 0;
     }
 
+    /// <summary>Owes <paramref name="count"/> more; the bag stops at int.MaxValue, far beyond any level's refills.</summary>
     public void Add(CollectableType type, int count = 1)
     {
+        count = Math.Min(count, int.MaxValue - Count);
         if (count <= 0) return;
-        if (runs.Count > 0 && runs[^1].Type == type) runs[^1] = (type, checked(runs[^1].Count + count));
+        if (runs.Count > 0 && runs[^1].Type == type) runs[^1] = (type, runs[^1].Count + count);
         else runs.Add((type, count));
-        Count = checked(Count + count);
+        Count += count;
     }
 
     /// <summary>Takes out the first of that kind; false when there is none.</summary>

@@ -39,4 +39,17 @@ public class FruitBagTests
             }
         }
     }
+
+    [Fact]
+    public void Two_goals_of_two_billion_fill_the_bag_to_its_top_without_overflowing()
+    {
+        var bag = new FruitBag();
+        bag.Add(CollectableType.Cherry, int.MaxValue);
+        bag.Add(CollectableType.Watermelon, int.MaxValue);
+        bag.Add(CollectableType.Cherry);
+        Assert.Equal(int.MaxValue, bag.Count);
+        Assert.Equal(0, bag.CountOf(CollectableType.Watermelon));
+        bag.RemoveAt(int.MaxValue - 1);
+        Assert.Equal(int.MaxValue - 1, bag.Count);
+    }
 }
