@@ -137,7 +137,8 @@ public static class LevelMapBuilder
     {
         var layer = UiKit.Node(content, "Scenery").Rect().Stretch().GameObject.Transform;
         var random = new Random(11);
-        var placed = new List<(Vector2 at, float r, string sprite, Vector2 size)>();
+        // The girl's spot by the first level is kept clear too.
+        var placed = new List<(Vector2 at, float r, string sprite, Vector2 size)> { (GirlPlace(), 70, "", Vector2.Zero) };
         bool Clear(Vector2 at, float r)
         {
             for (var level = 1; level <= count; level++)
@@ -156,16 +157,20 @@ public static class LevelMapBuilder
             placed.Add((at, r, sprite, size));
         }
         // Drawn from the top of the map down, so nearer (lower) pictures overlap farther ones.
-        foreach (var (at, _, sprite, size) in placed.OrderByDescending(p => p.at.Y))
+        foreach (var (at, _, sprite, size) in placed.Skip(1).OrderByDescending(p => p.at.Y))
             UiKit.Picture(layer, sprite[4..], sprite, BottomLeft, at, size).Rect().Pivot = Centre;
+    }
+
+    private static Vector2 GirlPlace()
+    {
+        var start = LevelPosition(1);
+        return new Vector2(start.X > MapWidth / 2 ? start.X - 150 : start.X + 150, start.Y + 10);
     }
 
     /// <summary>The girl by the first level, who throws sparkles when tapped.</summary>
     private static Girl GirlOnMap(Transform content)
     {
-        var start = LevelPosition(1);
-        var x = start.X > MapWidth / 2 ? start.X - 150 : start.X + 150;
-        var picture = UiKit.Picture(content, "GirlButton", "Map/Girl", BottomLeft, new Vector2(x, start.Y + 10), new Vector2(84, 130));
+        var picture = UiKit.Picture(content, "GirlButton", "Map/Girl", BottomLeft, GirlPlace(), new Vector2(84, 130));
         picture.Rect().Pivot = Centre;
         picture.RaycastTarget = true;
         var girl = picture.GameObject.AddComponent<Girl>();
