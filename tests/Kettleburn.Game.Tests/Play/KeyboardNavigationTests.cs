@@ -35,8 +35,40 @@ public class KeyboardNavigationTests
         Assert.True((x, y) == (board.CursorX, board.CursorY), $"cursor {(board.CursorX, board.CursorY)} not {(x, y)}; visible {board.CursorVisible} popup {board.gameScene!.HasOpenPopup} started {board.gameScene.gameStarted} finished {board.gameScene.gameFinished} limit {board.currentLimit} moves {board.MovesPerformed}");
     }
 
+    /// <summary>
+    /// A copy of the shipped documents whose first level asks for few points: the test plays the
+    /// first possible swap each time, which wins that but not the balanced level.
+    /// </summary>
+    private static string ResourcesWithAnEasyFirstLevel()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "kettleburn-keyboard-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.EnumerateFiles(TextResources.Root, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(TextResources.Root, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var first = Path.Combine(folder, "Levels", "1.json");
+        var text = System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(first), "\"(score|score1)\": \\d+", "\"$1\": 600");
+        File.WriteAllText(first, text);
+        return folder;
+    }
+
     [Fact]
     public void A_level_is_chosen_won_and_left_for_the_list_with_the_keyboard_alone()
+    {
+        var shipped = TextResources.Root;
+        var resources = ResourcesWithAnEasyFirstLevel();
+        TextResources.Root = resources;
+        try { ChooseWinAndLeaveWithTheKeyboard(); }
+        finally
+        {
+            TextResources.Root = shipped;
+            Directory.Delete(resources, recursive: true);
+        }
+    }
+
+    private static void ChooseWinAndLeaveWithTheKeyboard()
     {
         var host = new HeadlessHost();
         var world = host.World;

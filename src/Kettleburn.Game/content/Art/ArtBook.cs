@@ -58,6 +58,14 @@ public static class ArtBook
             Add($"Game/{s.Colour}VerticalStripedCandy", b => CandyArt.Striped(b, s, horizontal: false));
             Add($"Game/{s.Colour}WrappedCandy", b => CandyArt.Wrapped(b, s));
         }
+        foreach (var s in CandyArt.HighContrastStyles)
+        {
+            var hc = CandyContrast.Prefix;
+            Add($"{hc}{s.Colour}Candy", b => CandyArt.HighContrastCandy(b, s));
+            Add($"{hc}{s.Colour}HorizontalStripedCandy", b => CandyArt.Striped(b, s, horizontal: true, CandyArt.HighContrastFinish));
+            Add($"{hc}{s.Colour}VerticalStripedCandy", b => CandyArt.Striped(b, s, horizontal: false, CandyArt.HighContrastFinish));
+            Add($"{hc}{s.Colour}WrappedCandy", b => CandyArt.Wrapped(b, s, CandyArt.HighContrastFinish.Outline));
+        }
         Add("Game/ColorBomb", CandyArt.ColorBomb);
 
         Add("Game/Honey", BoardArt.Honey);

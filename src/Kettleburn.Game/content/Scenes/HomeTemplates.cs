@@ -19,6 +19,7 @@ public static class HomeTemplates
     /// </summary>
     public static readonly SettingSwitch[] ExtraSwitches =
     [
+        new("HighContrastSwitch", "High-contrast candies", CandyContrast.PreferenceKey, 0, CandyContrast.Set),
     ];
 
     public const float SwitchRowHeight = 70;
