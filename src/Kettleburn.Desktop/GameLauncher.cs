@@ -73,6 +73,8 @@ internal static class GameLauncher
         world.Templates.Register(ServerManager.CreateTemplate(server));
         ServerManager.Ensure(world);
         var root = PuzzleMatchManager.Ensure(world);
+        // A check run shows what its script asks for; the help's popups would stand in its way unless asked.
+        root.showsFirstTimeHelp = !options.IsCheck || options.FirstTimeHelp;
         world.Scenes.Register(GameSceneBuilder.SceneName, w => GameSceneBuilder.Build(w, levelSource));
         LevelListBuilder.Register(world);
         HomeTemplates.RegisterScene(world);

@@ -30,6 +30,9 @@ public sealed class PuzzleMatchManager : Component
     public string UniqueID = "";
     public bool HasConnection;
 
+    /// <summary>Whether levels explain their mechanics the first time; the game turns it on, tests and check runs ask.</summary>
+    public bool showsFirstTimeHelp;
+
     private bool initialised;
 
     /// <summary>Level starts and ends reported this run, newest last (the server link reads these).</summary>

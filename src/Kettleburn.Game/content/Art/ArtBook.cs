@@ -128,6 +128,9 @@ public static class ArtBook
         Add("Game/Cursor", FocusArt.Cursor);
         Add("Ui/FocusRing", FocusArt.FocusRing, 128, 128);
         Add("Ui/Icon", FocusArt.Icon, 128, 128);
+        Add("Help/Hand", HelpArt.Hand, 96, 96);
+        Add("Help/Clock", HelpArt.Clock, 128, 128);
+        Add("Help/ClockHand", HelpArt.ClockHand, 128, 128);
         return t;
     }
 }
