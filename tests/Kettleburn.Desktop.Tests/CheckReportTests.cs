@@ -13,7 +13,7 @@ public sealed class CheckReportTests : IDisposable
     [WindowFact]
     public void The_report_carries_the_preferences_the_scene_and_the_controls_that_take_presses()
     {
-        var report = Check("--level-list --seconds 0.5 --prefs \"num_lives=2,num_coins=40,uniqueid=u-1\" --moves \"tap BuyLivesButton\"");
+        var report = Check("--level-list --seconds 0.5 --prefs \"num_lives=2,num_coins=40,uniqueid=u-1\" --moves \"tap CloseButton;wait 0.6;tap BuyLivesButton\"");
         var prefs = report.GetProperty("prefs");
         Assert.Equal(40, prefs.GetProperty("num_coins").GetInt32());
         Assert.Equal("u-1", prefs.GetProperty("uniqueid").GetString());
@@ -40,7 +40,7 @@ public sealed class CheckReportTests : IDisposable
     [WindowFact]
     public void A_pack_bought_in_the_simulated_store_reaches_the_balance_and_a_failed_one_does_not()
     {
-        const string buy = "--level-list --seconds 0.3 --prefs num_coins=0 --moves \"tap BuyCoinsButton;wait 1;tap BuyPack0;wait 0.3;tap ConfirmButton;wait 1\"";
+        const string buy = "--level-list --seconds 0.3 --prefs num_coins=0 --moves \"tap CloseButton;wait 0.6;tap BuyCoinsButton;wait 1;tap BuyPack0;wait 0.3;tap ConfirmButton;wait 1\"";
         Assert.Equal(1000, Check(buy).GetProperty("prefs").GetProperty("num_coins").GetInt32());
         var declined = Check(buy + " --store decline");
         Assert.Equal(0, declined.GetProperty("prefs").GetProperty("num_coins").GetInt32());

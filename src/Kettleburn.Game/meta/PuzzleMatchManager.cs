@@ -81,7 +81,7 @@ public sealed class PuzzleMatchManager : Component
 
         var prefs = World.Preferences;
         // Before the defaults: a value dropped for being of the wrong kind is then written afresh.
-        PreferenceRanges.Apply(prefs, gameConfig, Kettleburn.Game.Scenes.LevelListScene.CountShippedLevels(), Log.Current);
+        PreferenceRanges.Apply(prefs, gameConfig, Kettleburn.Game.Scenes.LevelScene.CountShippedLevels(), Log.Current);
         if (!prefs.IsString(PreferenceKeys.UniqueId)) prefs.SetString(PreferenceKeys.UniqueId, NewUniqueId());
         UniqueID = prefs.GetString(PreferenceKeys.UniqueId);
         // The ping carries the identifier, so it goes once that is known.

@@ -34,7 +34,7 @@ public class SavedProgressTests
     public void Stored_numbers_are_brought_into_their_range_at_start(string key, int stored, int expected)
     {
         var (host, _) = StartWith(p => p.SetInt(key, stored));
-        if (expected == -1) expected = LevelListScene.CountShippedLevels() + 1;
+        if (expected == -1) expected = LevelScene.CountShippedLevels() + 1;
         Assert.Equal(expected, host.World.Preferences.GetInt(key));
     }
 
@@ -95,7 +95,7 @@ public class SavedProgressTests
             var path = Path.Combine(folder, Preferences.FileName);
             Directory.CreateDirectory(path); // a folder in the file's place
             var host = new HeadlessHost(preferences: new Preferences(path, new Logger()));
-            var scene = LevelListBuilder.Build(host.World);
+            var scene = LevelMapBuilder.Build(host.World);
             host.RunFrames(3);
             var alert = scene.TopPopup<AlertPopup>();
             Assert.NotNull(alert);
@@ -103,7 +103,9 @@ public class SavedProgressTests
             Assert.Contains("cannot be saved", alert.Body);
             alert.OnButtonPressed();
             host.RunSeconds(2);
-            Assert.False(scene.HasOpenPopup);
+            // Only the map's offer of the current level is left.
+            Assert.Null(scene.TopPopup<AlertPopup>());
+            Assert.All(scene.currentPopups, p => Assert.Null(p.GetComponent<AlertPopup>()));
             Assert.True(Directory.Exists(path));
         }
         finally { Directory.Delete(folder, recursive: true); }

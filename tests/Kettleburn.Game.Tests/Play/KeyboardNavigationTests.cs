@@ -73,9 +73,11 @@ public class KeyboardNavigationTests
         var host = new HeadlessHost();
         var world = host.World;
         GameSceneBuilder.Register(world);
-        LevelListBuilder.Register(world);
-        world.Scenes.Load(LevelListBuilder.SceneName);
+        LevelMapBuilder.Register(world);
+        world.Scenes.Load(LevelMapBuilder.SceneName);
         host.Step();
+        host.RunFrames(2);
+        Key(host, Engine.Key.Escape, 0.6); // declines the map's own offer of level 1, to choose it from the map
 
         TabTo(host, "Level1");
         Assert.NotNull(world.Find("Level1")!.Transform.Find(FocusRing.RingName));
@@ -103,7 +105,7 @@ public class KeyboardNavigationTests
 
         TabTo(host, "MapButton");
         Key(host, Engine.Key.Enter);
-        Assert.True(host.RunUntil(() => world.FindObjectOfType<LevelListScene>() is not null, 5));
+        Assert.True(host.RunUntil(() => world.FindObjectOfType<LevelScene>() is not null, 5));
         Assert.Equal(2, world.Preferences.GetInt("next_level"));
     }
 
@@ -130,8 +132,10 @@ public class KeyboardNavigationTests
     public void Escape_on_a_screen_asks_before_quitting_and_closes_the_question_again()
     {
         var host = new HeadlessHost();
-        var scene = LevelListBuilder.Build(host.World);
+        var scene = LevelMapBuilder.Build(host.World);
         host.Step();
+        host.RunFrames(2);
+        Key(host, Engine.Key.Escape, 0.6); // the map's offer of the current level goes first
 
         Key(host, Engine.Key.Escape, 0.1);
         var question = scene.TopPopup<QuitGamePopup>();

@@ -125,6 +125,7 @@ public static class ArtBook
         Add("Ui/AvatarGirl", UiArt.AvatarGirl, 128, 128);
         Add("Ui/AvatarBoy", UiArt.AvatarBoy, 128, 128);
         HomeArt.AddTo(Add);
+        MapArt.AddTo(Add);
         Add("Game/Cursor", FocusArt.Cursor);
         Add("Ui/FocusRing", FocusArt.FocusRing, 128, 128);
         Add("Ui/Icon", FocusArt.Icon, 128, 128);
