@@ -75,7 +75,14 @@ public sealed class FirstTimeHelp : Component
 
     protected override void Update()
     {
-        if (madeWhilePlaying.Count == 0 || IsShowing || !scene.gameStarted || scene.gameFinished || scene.HasOpenPopup || !scene.gameBoard.IsStill) return;
+        if (madeWhilePlaying.Count == 0) return;
+        // Made by the move that ended the level (or by its award): explained the next time one is made.
+        if (scene.gameFinished)
+        {
+            madeWhilePlaying.Clear();
+            return;
+        }
+        if (IsShowing || !scene.gameStarted || scene.HasOpenPopup || !scene.gameBoard.IsStill) return;
         foreach (var topic in madeWhilePlaying) ShowOnce(topic);
         madeWhilePlaying.Clear();
     }

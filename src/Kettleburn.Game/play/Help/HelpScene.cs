@@ -125,12 +125,12 @@ public sealed class HelpSceneBuilder(float length = 3.2f, float cellPixels = 72)
         }
 
         /// <summary>Becomes another picture at that moment, with a swell.</summary>
-        public ActorSteps Becomes(float at, string other)
+        public ActorSteps Becomes(float at, string other, float scale = 1.2f)
         {
             later = other;
             changeAt = at;
             To(at, now with { Scale = 0.6f, Alpha = 1 });
-            return To(at + PopTime, now with { Scale = 1.2f });
+            return To(at + PopTime, now with { Scale = scale });
         }
 
         public ActorSteps Scaled(float scale)

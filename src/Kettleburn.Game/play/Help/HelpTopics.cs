@@ -155,7 +155,17 @@ public static class HelpTopics
          .Actor(Yellow, 1, 0).Move(1.1f, 1, -1).Done()
          .Actor(Blue, 1, 1).Move(1.1f, 1, 0).Done()
          .Actor(Green, 0, 1).Move(1.1f, 0, -1, 0.6f).Done();
+        Refill(b, 1.8f, (-1, 1), (0, 1), (1, 1));
         return b.Build();
+    }
+
+    /// <summary>New candies dropping into the cells a match emptied.</summary>
+    private static void Refill(HelpSceneBuilder b, float at, params (int x, int y)[] cells)
+    {
+        string[] colours = [Yellow, Blue, Green, "Game/PurpleCandy"];
+        var i = 0;
+        foreach (var (x, y) in cells)
+            b.Actor(colours[i++ % colours.Length], x, y).Hidden().Show(at + 0.08f * i).Done();
     }
 
     private static HelpScene BlockerScene(string block, bool breaks)
@@ -191,6 +201,8 @@ public static class HelpTopics
         b.Actor("Game/Cherry", 0, 1).Move(1.0f, 0, -1, 0.5f).Move(1.9f, 0, -1.6f, 0.4f).Hide(2.3f).Done()
          .Actor(Green, -1, 1).Move(1.0f, -1, -1, 0.5f).Done()
          .Actor(Yellow, 1, 1).Move(1.0f, 1, -1, 0.5f).Done();
+        Refill(b, 1.6f, (-1, 0), (1, 0), (-1, 1), (1, 1));
+        Refill(b, 2.6f, (0, 0), (0, 1));
         return b.Build();
     }
 
@@ -204,13 +216,13 @@ public static class HelpTopics
 
     private static HelpScene SpecialsScene()
     {
-        var b = new HelpSceneBuilder(3.4f, 34);
+        var b = new HelpSceneBuilder(3.4f, 40);
         void Gather(string candy, string special, (float x, float y)[] cells, (float x, float y) into)
         {
             foreach (var (x, y) in cells)
             {
                 var steps = b.Actor(candy, x, y).Move(0.8f, into.x, into.y, 0.3f);  
-                if ((x, y) == into) steps.Becomes(1.1f, special);
+                if ((x, y) == into) steps.Becomes(1.1f, special, 1.8f);
                 else steps.Hide(1.1f);
                 steps.Done();
             }

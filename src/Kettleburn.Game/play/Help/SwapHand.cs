@@ -21,14 +21,17 @@ public sealed class SwapHand : Component
     public const float RestTime = 0.6f;
     public const float Cycle = AppearTime + DragTime + LeaveTime + RestTime;
     public const int SortingOrder = 100;
+    public const float GhostAlpha = 0.55f;
 
     // The fingertip is the top centre of the picture; the hand hangs below and right of it.
-    private static readonly Vector3 FingertipOffset = new(0.22f, -0.45f, 0);
+    private static readonly Vector3 FingertipOffset = new(0.15f, -0.5f, 0);
+    public const float Scale = 1.4f;
 
     public GameScene scene = null!;
 
     private GameObject? hand;
     private SpriteRenderer? renderer;
+    private SpriteRenderer? ghost;
     private int movesAtStart = -1;
     private int movesSeen;
     private float idle;
@@ -50,6 +53,13 @@ public sealed class SwapHand : Component
         renderer = hand.AddComponent<SpriteRenderer>();
         renderer.Sprite = BoardTemplates.SpriteOf("Help/Hand");
         renderer.SortingOrder = SortingOrder;
+        hand.Transform.LocalScale = new Vector3(Scale, Scale, 1);
+        // A faint copy of the candy being dragged travels under the finger.
+        var copy = World.CreateObject("DraggedCandy", hand.Transform);
+        ghost = copy.AddComponent<SpriteRenderer>();
+        ghost.SortingOrder = SortingOrder - 1;
+        copy.Transform.LocalPosition = new Vector3(-FingertipOffset.X / Scale, -FingertipOffset.Y / Scale, 0);
+        copy.Transform.LocalScale = new Vector3(1 / Scale, 1 / Scale, 1);
         hand.SetActive(false);
     }
 
@@ -98,6 +108,7 @@ public sealed class SwapHand : Component
         var width = board.level.width;
         from = board.tilePositions[swap.ax + swap.ay * width] + FingertipOffset;
         to = board.tilePositions[swap.bx + swap.by * width] + FingertipOffset;
+        if (ghost is not null) ghost.Sprite = board.GetTile(swap.ax, swap.ay)?.Renderer?.Sprite;
         return true;
     }
 
@@ -110,6 +121,7 @@ public sealed class SwapHand : Component
         else (alpha, along) = (0, 1);
         hand!.Transform.Position = Vector3.Lerp(from, to, along);
         renderer!.Alpha = alpha;
+        if (ghost is not null) ghost.Alpha = alpha * GhostAlpha;
     }
 
     private static float Ease(float x) => x * x * (3 - 2 * x);
