@@ -42,12 +42,26 @@ public class SavedProgressTests
     [InlineData("num_lives", 5)]      // the default: full lives, not none for good
     [InlineData("num_coins", 250)]
     [InlineData("next_level", 0)]
+    [InlineData("level_stars_4", 0)]
     public void A_text_where_a_number_belongs_gives_way_to_the_default(string key, int expected)
     {
         var (host, root) = StartWith(p => p.SetString(key, "12"));
         if (key == "num_coins") expected = root.gameConfig.initialCoins;
         Assert.False(host.World.Preferences.IsString(key));
         Assert.Equal(expected, host.World.Preferences.GetInt(key));
+    }
+
+    [Fact]
+    public void A_number_where_a_text_belongs_gives_way_too()
+    {
+        var (host, root) = StartWith(p =>
+        {
+            p.SetInt("uniqueid", 7);
+            p.SetInt("next_life_time", 5);
+        });
+        Assert.Matches("^[0-9a-f-]{36}$", host.World.Preferences.GetString("uniqueid"));
+        Assert.Equal(root.UniqueID, host.World.Preferences.GetString("uniqueid"));
+        Assert.False(host.World.Preferences.HasKey("next_life_time"));
     }
 
     [Theory]
