@@ -235,7 +235,7 @@ public static class HelpTopics
 
     private static HelpScene StripedScene()
     {
-        var b = new HelpSceneBuilder(3.2f, 52).Cells(-2, 2, 0, 0);
+        var b = new HelpSceneBuilder(3.2f, 64).Cells(-2, 2, 0, 0);
         b.Actor("Game/RedHorizontalStripedCandy", -2, 0).Pop(0.9f).Done();
         string[] row = [Blue, Green, Yellow, Blue];
         for (var i = 0; i < row.Length; i++) b.Actor(row[i], i - 1, 0).Pop(1.0f + 0.1f * i).Done();
@@ -244,7 +244,7 @@ public static class HelpTopics
 
     private static HelpScene WrappedScene()
     {
-        var b = new HelpSceneBuilder(3.2f, 52).Cells(-1, 1, -1, 1);
+        var b = new HelpSceneBuilder(3.2f, 64).Cells(-1, 1, -1, 1);
         string[] ring = [Blue, Green, Yellow, Red, Green, Blue, Yellow, Red];
         var i = 0;
         for (var y = -1; y <= 1; y++)
@@ -256,7 +256,7 @@ public static class HelpTopics
 
     private static HelpScene ColorBombScene()
     {
-        var b = new HelpSceneBuilder(3.4f, 52).Cells(-2, 2, -1, 1);
+        var b = new HelpSceneBuilder(3.4f, 56).Cells(-2, 2, -1, 1);
         string[] colours = [Red, Blue, Green, Red, Yellow, Green, Red, Yellow, Blue, Red, Green, Blue, Yellow, Red, Blue];
         var i = 0;
         for (var y = -1; y <= 1; y++)
@@ -275,7 +275,7 @@ public static class HelpTopics
 
     private static HelpScene BoosterScene(string icon, bool area)
     {
-        var b = new HelpSceneBuilder(3.2f, 52).Cells(-1, 1, -1, 1);
+        var b = new HelpSceneBuilder(3.2f, 64).Cells(-1, 1, -1, 1);
         string[] colours = [Blue, Green, Yellow, Red, Green, Blue, Yellow, Red, Blue];
         var i = 0;
         for (var y = -1; y <= 1; y++)
@@ -298,7 +298,7 @@ public static class HelpTopics
 
     private static HelpScene ColorBombBoosterScene()
     {
-        var b = new HelpSceneBuilder(3.2f, 52).Cells(-1, 1, -1, 1);
+        var b = new HelpSceneBuilder(3.2f, 64).Cells(-1, 1, -1, 1);
         string[] colours = [Blue, Green, Yellow, Red, Green, Blue, Yellow, Red, Blue];
         var i = 0;
         for (var y = -1; y <= 1; y++)
