@@ -3,6 +3,7 @@ using Kettleburn.Engine;
 using Kettleburn.Engine.UI;
 using Kettleburn.Game.Common;
 using Kettleburn.Game.Popups;
+using Kettleburn.Game.Scenes;
 
 namespace Kettleburn.Game.Tests.Meta;
 
@@ -31,10 +32,16 @@ public class HomeAndSettingsTests
         Assert.False(home.Scene.accountButton!.ActiveSelf);
         var alert = home.Top<AlertPopup>();
         Assert.Equal("Unable to Connect", alert.Title);
-        Assert.StartsWith("Cannot connect to server at ", alert.Body);
+        Assert.Equal(HomeScene.NoConnectionText(""), alert.Body);
         Assert.EndsWith(". Progress will not be saved.", alert.Body);
         Assert.StartsWith("Release v.", home.Scene.VersionText!.Text);
     }
+
+    [Theory]
+    [InlineData("https://play.example.org/", "Cannot connect to server at https://play.example.org/. Progress will not be saved.")]
+    [InlineData("", "No game server is set, so the game plays offline. Progress will not be saved.")]
+    public void The_no_connection_text_names_the_server_only_when_there_is_one(string url, string expected) =>
+        Assert.Equal(expected, HomeScene.NoConnectionText(url));
 
     [Fact]
     public void Saving_the_boy_and_sound_off_stores_both_and_the_home_buttons_follow()
