@@ -44,6 +44,15 @@ public class HomeAndSettingsTests
         Assert.Equal(expected, HomeScene.NoConnectionText(url));
 
     [Fact]
+    public void With_a_connection_the_account_button_shows_and_no_alert_comes()
+    {
+        var home = new HomeFixture(Day, p => p.SetString("date_last_played", CalendarDay.ToText(Day)),
+            config: _ => PuzzleMatchManager.instance!.HasConnection = true);
+        Assert.True(home.Scene.accountButton!.ActiveSelf);
+        Assert.False(home.Scene.HasOpenPopup);
+    }
+
+    [Fact]
     public void Saving_the_boy_and_sound_off_stores_both_and_the_home_buttons_follow()
     {
         var home = Home();
