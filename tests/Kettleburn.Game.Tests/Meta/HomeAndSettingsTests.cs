@@ -83,6 +83,32 @@ public class HomeAndSettingsTests
         Assert.Equal(1, home.Prefs.GetInt("music_enabled"));
     }
 
+    [Theory]
+    [InlineData(0, "BoyAvatarToggle", "BoyAvatarToggle")]
+    [InlineData(1, "GirlAvatarToggle", "GirlAvatarToggle")]
+    [InlineData(1, "BoyAvatarToggle", "BoyAvatarToggle")] // a tap on the chosen one keeps it chosen
+    public void Exactly_one_avatar_shows_the_tick_on_opening_and_after_a_tap(int stored, string tapped, string chosen)
+    {
+        var home = Home(p => p.SetInt("avatar_selected", stored));
+        OpenSettings(home);
+        home.Host.RunSeconds(0.5);
+        Assert.Equal([stored == 0 ? "GirlAvatarToggle" : "BoyAvatarToggle"], AvatarsWithADrawnTick(home));
+
+        var portrait = home.World.Find(tapped)!.GetComponent<RectTransform>()!;
+        var at = portrait.Canvas!.CanvasToScreen(portrait.DrawnRect.Center);
+        home.Host.Input.Press(at);
+        home.Host.Step();
+        home.Host.Input.Release(at);
+        home.Host.RunFrames(2);
+        Assert.Equal([chosen], AvatarsWithADrawnTick(home));
+    }
+
+    private static string[] AvatarsWithADrawnTick(HomeFixture home) =>
+        DrawList.ControlsNow(home.World)
+            .Where(item => item.Graphic.GameObject.Name == "Tick")
+            .Select(item => item.Graphic.GameObject.GetComponentInParent<Toggle>()?.Name ?? "(no avatar)")
+            .ToArray();
+
     [Fact]
     public void A_tap_on_a_switch_flips_it_wherever_it_lands()
     {
