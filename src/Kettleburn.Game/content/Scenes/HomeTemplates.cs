@@ -248,7 +248,7 @@ public static class HomeTemplates
         var panel = PopupTemplates.Frame(o, new Vector2(470, 440), "Reset progress?");
         var popup = o.AddComponent<ResetProgressPopup>();
         PopupTemplates.CloseButton(panel, popup.OnCancelButtonPressed);
-        PopupTemplates.Body(panel, "Text", "Every level, star, coin and booster you have will be deleted. This cannot be undone.", -84, 28, 410, 150)
+        PopupTemplates.Body(panel, "Text", "Every level, star, coin and booster you have will be deleted. This cannot be undone.", -84, 28, 410, 140)
             .Alignment = TextAlign.Center;
         UiKit.Button(panel, "ResetCancelButton", "Keep playing", Bottom, new Vector2(0, 130), new Vector2(300, 84), popup.OnCancelButtonPressed, "Ui/ButtonGreen", 32);
         UiKit.Button(panel, "ResetConfirmButton", "Delete all", Bottom, new Vector2(0, 36), new Vector2(240, 76), popup.OnConfirmButtonPressed, "Ui/ButtonRed", 30);
