@@ -16,13 +16,13 @@ public sealed class GameContent : IContentSource
 
     private static readonly Lazy<string?> fingerprint = new(() =>
     {
-        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        var digest = new Sheets.ContentDigest();
         foreach (var assembly in new[] { typeof(ArtBook).Assembly, typeof(ArtRasterizer).Assembly })
         {
             if (string.IsNullOrEmpty(assembly.Location) || !File.Exists(assembly.Location)) return null;
-            hash.AppendData(File.ReadAllBytes(assembly.Location));
+            digest.Add(File.ReadAllBytes(assembly.Location));
         }
-        return Convert.ToHexStringLower(hash.GetHashAndReset());
+        return digest.ToString();
     });
 
     /// <summary>Every sound, the music first: it is the longest to make.</summary>

@@ -73,15 +73,17 @@ internal static class GameLauncher
         world.Templates.Register(ServerManager.CreateTemplate(server));
         ServerManager.Ensure(world);
         var root = PuzzleMatchManager.Ensure(world);
+        // A check run shows what its script asks for; the help's popups would stand in its way unless asked.
+        root.showsFirstTimeHelp = !options.IsCheck || options.FirstTimeHelp;
         world.Scenes.Register(GameSceneBuilder.SceneName, w => GameSceneBuilder.Build(w, levelSource));
-        LevelListBuilder.Register(world);
+        LevelMapBuilder.Register(world);
         HomeTemplates.RegisterScene(world);
         if (options.OpensLevel)
         {
             root.lastSelectedLevel = options.Level;
             world.Scenes.Load(GameSceneBuilder.SceneName);
         }
-        else world.Scenes.Load(options.LevelList ? LevelListBuilder.SceneName : HomeScene.SceneName);
+        else world.Scenes.Load(options.LevelList ? LevelMapBuilder.SceneName : HomeScene.SceneName);
         return new PlaySceneView(world);
     }
 }

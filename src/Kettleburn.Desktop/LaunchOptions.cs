@@ -18,6 +18,9 @@ public sealed record LaunchOptions
     /// <summary>Check mode: start the clock when the scene opens, not when play begins (to see the goals).</summary>
     public bool FromOpening { get; init; }
 
+    /// <summary>Check mode: levels explain their mechanics the first time, as in the game (check runs leave help out).</summary>
+    public bool FirstTimeHelp { get; init; }
+
     /// <summary>Opens the level list even in a check run (to script the way in: "tap Level1;tap PlayButton").</summary>
     public bool LevelList { get; init; }
 
@@ -74,7 +77,7 @@ public sealed record LaunchOptions
 
     public const string Usage =
         "usage: kettleburn [--level N | --level-file PATH] [--seed N] [--size WxH] [--silent] [--stats] [--uncapped] [--server URL] [--ads OUTCOME]\n" +
-        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening] [--prefs key=value,...] [--prefs-file PATH] [--level-list]\n" +
+        "       kettleburn --screenshot FILE --seconds S [--level N | --level-file PATH] [--seed N] [--moves \"x,y>x,y;...\"] [--resize-to WxH] [--from-opening] [--first-time-help] [--prefs key=value,...] [--prefs-file PATH] [--level-list]\n" +
         "       either may add [--clock ISO-8601] [--store OUTCOME]";
 
     /// <summary>Reads the arguments; a message instead of options when they make no sense.</summary>
@@ -96,6 +99,7 @@ public sealed record LaunchOptions
                 {
                     case "--level": o = o with { Level = PositiveInt(arg, Value()), LevelGiven = true }; break;
                     case "--from-opening": o = o with { FromOpening = true }; break;
+                    case "--first-time-help": o = o with { FirstTimeHelp = true }; break;
                     case "--level-list": o = o with { LevelList = true }; break;
                     case "--ads":
                         var ads = Value();
@@ -156,6 +160,7 @@ public sealed record LaunchOptions
         if (!o.IsCheck && (secondsGiven || o.Moves is not null || o.ResizeTo is not null || o.FromOpening || o.Preferences.Count > 0))
             return (null, "--seconds, --moves, --resize-to, --from-opening and --prefs belong to --screenshot.");
         if (!o.IsCheck && o.PrefsFile is not null) return (null, "--prefs-file belongs to --screenshot.");
+        if (!o.IsCheck && o.FirstTimeHelp) return (null, "--first-time-help belongs to --screenshot (the game always shows the help).");
         return (o, null);
     }
 

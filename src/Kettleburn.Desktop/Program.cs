@@ -55,6 +55,7 @@ public static class Program
         world.Step(0);
         backend.Drawing.Suppressed = false;
         backend.Prepare(world, content.SoundNames);
+        CodeWarmUp.Start(typeof(Kettleburn.Game.Common.GameBoard), typeof(World), typeof(Program));
         var check = options.IsCheck ? new CheckRun(options, backend, world, scene) : null;
         var stats = new FrameStats();
         var clock = new FrameClock(world) { DetectsAway = !options.IsCheck };

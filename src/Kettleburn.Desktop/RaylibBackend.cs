@@ -10,8 +10,18 @@ public sealed class RaylibBackend : IBackend, IDisposable
 {
     public const int TargetFps = 60;
 
-    /// <summary>Sprites are rasterised at twice their own size so they stay sharp on a large window.</summary>
-    public const float ArtScale = 2f;
+    public const string IconSprite = "Ui/Icon";
+
+    /// <summary>The layout's height: a window this tall shows the controls at their pictures' own size.</summary>
+    public const int ReferenceHeight = 960;
+
+    /// <summary>
+    /// The size sprites are rasterised at, from the screen's height: a window as tall as the screen draws them
+    /// no bigger than this, so they stay sharp full screen, while a small screen does not fill memory with
+    /// texels it can never show. Quarter steps from 1 to 2 keep the cached sheets few.
+    /// </summary>
+    public static float ArtScaleFor(int screenHeight) =>
+        Math.Clamp(MathF.Round(screenHeight / (float)ReferenceHeight * 4, MidpointRounding.AwayFromZero) / 4, 1, 2);
 
     private readonly TextureCache textures;
     private readonly FontText font;
@@ -27,33 +37,31 @@ public sealed class RaylibBackend : IBackend, IDisposable
             throw new InvalidOperationException(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } named
                 ? $"The display {named} cannot be opened (is its X server running?)."
                 : "No display to open a window on (DISPLAY is not set).");
-        // The sprites are made or read from the cache on a worker while the window opens.
-        textures = new TextureCache(content, ArtScale, Sheets.SpriteSheetStore.DefaultFolder());
+        // The font is baked, or read from the cache, on a worker while the window opens.
+        var baking = FontText.Bake(Sheets.SpriteSheetStore.DefaultFolder());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every picture brings its own smooth edges in its alpha, and four samples a pixel
         // doubled what a frame costs to fill.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        // The sprites are made or read from the cache on a worker while the font and the scene are made.
+        textures = new TextureCache(content, ArtScaleFor(Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())), Sheets.SpriteSheetStore.DefaultFolder());
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // Escape belongs to the game (pause, close a popup, ask before quitting), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToScreen(width, height);
-        SetIcon(content);
         ButtonEvents.Listen();
         Raylib.SetTargetFPS(uncapped ? 0 : TargetFps);
-        font = new FontText();
+        font = new FontText(baking);
         TextMetrics.Measurer = font;
         audio = new RaylibAudio(content, sound);
         renderer = new RaylibRenderer(textures, font);
     }
 
     /// <summary>The game's own icon, drawn by the art code, for the title bar, taskbar and window switcher.</summary>
-    private static unsafe void SetIcon(IContentSource content)
+    private static unsafe void SetIcon(SpritePixels? p)
     {
-        SpritePixels? p;
-        try { p = content.RenderSprite("Ui/Icon", 0.5f, 64); }
-        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException) { return; }
         if (p is null || p.Rgba.Length < p.Width * p.Height * 4) return;
         fixed (byte* data = p.Rgba)
             Raylib.SetWindowIcon(new Raylib_cs.Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
@@ -129,6 +137,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>Puts every picture on the GPU before the first frame, then starts making the sounds in the background.</summary>
     public void Prepare(World world, IEnumerable<string> sounds)
     {
+        // The icon comes off the sprite sheet before its pixels are let go, rather than being drawn again.
+        SetIcon(textures.PixelsOf(IconSprite));
         textures.Prepare();
         audio.WarmUp(sounds);
     }
@@ -151,6 +161,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     public void Dispose()
     {
+        renderer.Dispose();
         textures.Dispose();
         font.Dispose();
         audio.Dispose();

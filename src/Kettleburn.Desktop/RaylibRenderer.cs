@@ -13,16 +13,26 @@ namespace Kettleburn.Desktop;
 /// Draws one frame: the camera's background, every world drawable sorted by layer, order and scene-graph
 /// position, then the control layers in their sort order, parents under children.
 /// </summary>
-internal sealed class RaylibRenderer : IRenderer
+internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly TextureCache textures;
     private readonly FontText font;
+
+    /// <summary>The screen rectangle the item being drawn is clipped to, in whole pixels.</summary>
+    private Rect? cut;
+
+    private Rect? scissor;
 
     public RaylibRenderer(TextureCache textures, FontText font)
     {
         this.textures = textures;
         this.font = font;
+        labels = new LabelImages(font);
     }
+
+    private readonly LabelImages labels;
+
+    public void Dispose() => labels.Dispose();
 
     /// <summary>Runs after everything is drawn and before the frame is shown (screenshots read the picture here).</summary>
     public Action? FrameDrawn { get; set; }
@@ -39,6 +49,7 @@ internal sealed class RaylibRenderer : IRenderer
     public void Draw(World world)
     {
         if (Suppressed) return;
+        labels.Refresh(world.DrawList.Controls);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(world.Camera.BackgroundColor));
         // Flipped sprites (negative scale) reverse their winding; nothing in 2D needs culling.
@@ -62,31 +73,32 @@ internal sealed class RaylibRenderer : IRenderer
         var toScreen = Matrix3x2.CreateTranslation(-camera.Position)
                        * Matrix3x2.CreateScale(ppu, -ppu)
                        * Matrix3x2.CreateTranslation(camera.ScreenWidth / 2f, camera.ScreenHeight / 2f);
-        Rect? scissor = null;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            var clip = (item.Drawable as SpriteRenderer)?.Clip;
-            if (clip != scissor)
-            {
-                if (scissor is not null) Raylib.EndScissorMode();
-                if (clip is { } c) BeginScissor(Rect.FromCorners(Vector2.Transform(new Vector2(c.X, c.Y), toScreen), Vector2.Transform(new Vector2(c.XMax, c.YMax), toScreen)));
-                scissor = clip;
-            }
+            cut = (item.Drawable as SpriteRenderer)?.Clip is { } c
+                ? QuadClip.ToPixels(Rect.FromCorners(Vector2.Transform(new Vector2(c.X, c.Y), toScreen), Vector2.Transform(new Vector2(c.XMax, c.YMax), toScreen)))
+                : null;
             switch (item.Drawable)
             {
                 case SpriteRenderer s: DrawSprite(s, toScreen); break;
                 case ParticleEffect p: DrawParticles(p, toScreen); break;
             }
         }
-        if (scissor is not null) Raylib.EndScissorMode();
+        cut = null;
+        Scissor(null);
     }
 
-    /// <summary>Cuts drawing to a screen rectangle, rounded outwards to whole pixels.</summary>
-    private static void BeginScissor(Rect r)
+    /// <summary>
+    /// Turns the scissor on or off. Clipped quads are cut on the CPU instead, so it changes only around
+    /// turned quads and text inside a clip.
+    /// </summary>
+    private void Scissor(Rect? r)
     {
-        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(r.XMax) - x, (int)MathF.Ceiling(r.YMax) - y);
+        if (r == scissor) return;
+        if (scissor is not null) Raylib.EndScissorMode();
+        if (r is { } x) Raylib.BeginScissorMode((int)x.X, (int)x.Y, (int)x.Width, (int)x.Height);
+        scissor = r;
     }
 
     private void DrawSprite(SpriteRenderer r, Matrix3x2 toScreen)
@@ -141,20 +153,13 @@ internal sealed class RaylibRenderer : IRenderer
 
     private void DrawControls(World world)
     {
-        Rect? scissor = null;
         var items = world.DrawList.Controls;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
             var canvas = item.Canvas;
             var s = canvas.ScaleFactor;
-            var clip = item.Clip is { } c ? canvas.CanvasToScreen(c) : (Rect?)null;
-            if (clip != scissor)
-            {
-                if (scissor is not null) Raylib.EndScissorMode();
-                if (clip is { } r) BeginScissor(r);
-                scissor = clip;
-            }
+            cut = item.Clip is { } c ? QuadClip.ToPixels(canvas.CanvasToScreen(c)) : null;
             var rect = canvas.CanvasToScreen(item.Rect);
             var color = item.Graphic.DrawColor;
             if (color.A <= 0) continue;
@@ -163,10 +168,11 @@ internal sealed class RaylibRenderer : IRenderer
             switch (item.Graphic)
             {
                 case Image image: DrawImage(image, rect, s * item.Scale, color, turn); break;
-                case Label label: DrawLabel(label, rect, s, color, item.Rotation); break;
+                case Label label: DrawLabel(label, rect, s, color, item.Rotation, turn); break;
             }
         }
-        if (scissor is not null) Raylib.EndScissorMode();
+        cut = null;
+        Scissor(null);
     }
 
     /// <summary>A rotation about a screen point.</summary>
@@ -259,9 +265,17 @@ internal sealed class RaylibRenderer : IRenderer
     internal static (float X, float Y) SliceBorders(Rect rect, float border, Vector2 scale) =>
         (MathF.Min(border * MathF.Abs(scale.X), rect.Width / 2), MathF.Min(border * MathF.Abs(scale.Y), rect.Height / 2));
 
-    private void DrawLabel(Label label, Rect rect, float scale, Color color, float rotation)
+    private void DrawLabel(Label label, Rect rect, float scale, Color color, float rotation, Turn turn)
     {
         if (string.IsNullOrEmpty(label.Text) || scale <= 0) return;
+        if (labels.TryGet(label, out var picture, out var offset, out var extent, out var uv))
+        {
+            // The picture is premultiplied: tinting every channel by the alpha fades it.
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Part(picture.Id, new Rect(rect.X + offset.X, rect.Y + offset.Y, extent.X, extent.Y), uv, new Color(color.A, color.A, color.A, color.A), turn);
+            Raylib.EndBlendMode();
+            return;
+        }
         var layout = TextLayout.For(label, new Vector2(rect.Width / scale, rect.Height / scale));
         var size = layout.FontSize * scale;
         var centre = rect.Center;
@@ -289,20 +303,29 @@ internal sealed class RaylibRenderer : IRenderer
 
     private void Text(string text, Vector2 topLeft, Vector2 centre, float rotation, float size, Color color)
     {
+        Scissor(cut);
         if (rotation == 0) font.Draw(text, topLeft, size, ToRl(color));
         else font.Draw(text, centre, centre - topLeft, -rotation, size, ToRl(color));
     }
 
     // ---- primitives ------------------------------------------------------------------------------
 
-    private static void Part(uint id, Rect r, Vector4 uv, Color color, Turn turn) => Quad(id,
+    private void Part(uint id, Rect r, Vector4 uv, Color color, Turn turn) => Quad(id,
         turn.Apply(new Vector2(r.X, r.Y)), turn.Apply(new Vector2(r.X, r.YMax)),
         turn.Apply(new Vector2(r.XMax, r.YMax)), turn.Apply(new Vector2(r.XMax, r.Y)),
         uv, color);
 
     /// <summary>A textured quad; <paramref name="uv"/> is (left, top, right, bottom) of the texture.</summary>
-    private static void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector4 uv, Color color)
+    private void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector4 uv, Color color)
     {
+        if (cut is { } within)
+            switch (QuadClip.Apply(ref tl, ref bl, ref br, ref tr, ref uv, within))
+            {
+                case QuadClip.Result.Gone: return;
+                case QuadClip.Result.Turned: Scissor(within); break;
+                default: Scissor(null); break;
+            }
+        else Scissor(null);
         var c = ToRl(color);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);

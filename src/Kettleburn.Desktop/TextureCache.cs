@@ -47,6 +47,19 @@ internal sealed class TextureCache : IDisposable
         if (making is not null) Upload();
     }
 
+    /// <summary>A copy of a sprite's pixels, while the sheet is still on this side of the GPU; null after or without art.</summary>
+    public SpritePixels? PixelsOf(string name)
+    {
+        if (making is null) return null;
+        var sheet = making.GetAwaiter().GetResult();
+        if (sheet.Entries.FirstOrDefault(e => e.Name == name) is not { Width: > 0 } e) return null;
+        var page = sheet.Pages[e.Page];
+        var rgba = new byte[e.Width * e.Height * 4];
+        for (var y = 0; y < e.Height; y++)
+            Buffer.BlockCopy(page.Pixels, ((e.Y + y) * page.Width + e.X) * 4, rgba, y * e.Width * 4, e.Width * 4);
+        return new SpritePixels(e.Width, e.Height, rgba);
+    }
+
     public int Loaded => sprites.Count;
 
     public int Pages => pages.Count;

@@ -96,7 +96,10 @@ internal sealed class WindowControls
         if (input.IsKeyPressed(Key.F11) || (input.IsKeyPressed(Key.Enter) && input.AltHeld)) Raylib.ToggleBorderlessWindowed();
         if (FullScreen || Raylib.IsWindowMaximized()) return;
         var at = Raylib.GetWindowPosition();
-        windowed = windowed with { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight(), X = (int)at.X, Y = (int)at.Y };
+        var (width, height, x, y) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+        // A new record only when the window moved or changed size: this runs every frame.
+        if (width != windowed.Width || height != windowed.Height || x != windowed.X || y != windowed.Y)
+            windowed = windowed with { Width = width, Height = height, X = x, Y = y };
     }
 
     public WindowPlacement Current => windowed with { FullScreen = FullScreen, Maximized = !FullScreen && Raylib.IsWindowMaximized() };

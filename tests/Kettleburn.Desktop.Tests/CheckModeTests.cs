@@ -41,6 +41,23 @@ public sealed class CheckModeTests : IDisposable
         Assert.True(matching >= tiles.Count * 0.9, $"only {matching} of {tiles.Count} tiles show their picture");
     }
 
+    // A check run leaves the help out unless asked; asked, the level's help comes first and "Got it" leads to play.
+    [WindowTheory]
+    [InlineData("--seconds 0.5", false, null, true)]
+    [InlineData("--first-time-help --from-opening --seconds 0.8", true, 1, false)]
+    [InlineData("--first-time-help --from-opening --seconds 0.5 --moves \"tap GotItButton;wait 3\"", false, 1, true)]
+    [InlineData("--first-time-help --from-opening --seconds 0.8 --prefs help_seen_honey=1", false, 1, false)]
+    public void The_first_time_help_shows_in_a_check_run_only_when_asked(string arguments, bool helpShown, int? honeySeen, bool playReachable)
+    {
+        var (report, picture) = Check("--level 11 " + arguments);
+        using var _ = picture;
+        var controls = report.GetProperty("controls").EnumerateArray().Select(c => c.GetProperty("name").GetString()).ToList();
+        Assert.Equal(helpShown, controls.Contains("GotItButton"));
+        Assert.Equal(playReachable, controls.Contains("Booster0"));
+        var prefs = report.GetProperty("prefs");
+        Assert.Equal(honeySeen, prefs.TryGetProperty("help_seen_honey", out var seen) ? seen.GetInt32() : null);
+    }
+
     [WindowFact]
     public void A_window_asked_larger_than_the_screen_opens_at_the_screen_size()
     {

@@ -8,6 +8,8 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png --seconds 3 --level 2", 2, 1, true, null)]
     [InlineData("--screenshot a.png", 1, 1, true, "--screenshot needs --seconds.")]
     [InlineData("--seconds 2", 1, 1, false, "--seconds, --moves, --resize-to, --from-opening and --prefs belong to --screenshot.")]
+    [InlineData("--first-time-help", 1, 1, false, "--first-time-help belongs to --screenshot (the game always shows the help).")]
+    [InlineData("--screenshot a.png --seconds 1 --first-time-help --level 8", 8, 1, true, null)]
     [InlineData("--size 540", 1, 1, false, "--size is WIDTHxHEIGHT, for example 540x960.")]
     [InlineData("--level 0", 1, 1, false, "--level must be 1 or more.")]
     [InlineData("--level x", 1, 1, false, "--level needs a whole number, not \"x\".")]

@@ -77,11 +77,13 @@ public sealed class KeyboardWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private JsonElement Check(string arguments)
+    private string lastErrors = "";
+
+    private JsonElement Check(string arguments, bool silent = true)
     {
         var png = Path.Combine(folder, "shot.png");
         var app = Path.Combine(AppContext.BaseDirectory, "kettleburn.dll");
-        var start = new ProcessStartInfo("dotnet", $"\"{app}\" --screenshot \"{png}\" --silent {arguments}")
+        var start = new ProcessStartInfo("dotnet", $"\"{app}\" --screenshot \"{png}\" {(silent ? "--silent " : "")}{arguments}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -98,6 +100,7 @@ public sealed class KeyboardWindowTests : IDisposable
         }
         // Escape closing the window would end the run before its picture, with exit code 1.
         Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}");
+        lastErrors = stderr.Result + stdout.Result;
         var report = JsonDocument.Parse(stdout.Result.Split('\n').Last(l => l.StartsWith('{'))).RootElement.Clone();
         Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
         return report;
@@ -128,6 +131,16 @@ public sealed class KeyboardWindowTests : IDisposable
         var still = Check("--level 1 --seconds 0.1");
         var moved = Check("--level 1 --seconds 0.3 --moves \"key Left;key Left;key Left;key Left;key W;key W;key W;key Space;key Right\"");
         Assert.NotEqual(Sprites(still), Sprites(moved));
+    }
+
+    [WindowFact]
+    public void Opening_the_sound_device_prints_at_most_the_games_own_line()
+    {
+        var report = Check("--level 1 --seconds 0.1", silent: false);
+        var lines = lastErrors.Split('\n').Where(l => l.Contains("ALSA", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal)).ToList();
+        Assert.True(lines.Count == 0, "the sound library printed:\n" + string.Join('\n', lines.Take(5)));
+        if (!report.GetProperty("sound").GetProperty("device").GetBoolean())
+            Assert.Single(lastErrors.Split('\n'), l => l.Contains("No sound device", StringComparison.Ordinal));
     }
 
     private static string Sprites(JsonElement report) =>

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Kettleburn.Engine;
 
@@ -61,7 +60,9 @@ public static class SpriteSheetStore
     internal static string Key(string fingerprint, float scale, int maxSide)
     {
         var text = $"{Magic}|{fingerprint}|{scale:R}|{maxSide}|{SpriteSheet.PageWidth}x{SpriteSheet.MaxPageHeight}|{SpriteSheet.MaxSharedArea}|{SpriteSheet.Gutter}|{SpriteSheet.SlotAlign}";
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..24];
+        var digest = new ContentDigest();
+        digest.Add(Encoding.UTF8.GetBytes(text));
+        return digest.ToString();
     }
 
     /// <summary>The sheet in the file, or null when there is none or it cannot be trusted (cut short, another format).</summary>

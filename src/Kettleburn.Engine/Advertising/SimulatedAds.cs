@@ -156,7 +156,7 @@ public sealed class SimulatedAds : IAdvertisingService
         private readonly GameObject root;
         private readonly List<RectTransform> bands = new();
         private readonly Label countdown;
-        private readonly Image progress;
+        private readonly RectTransform progress;
 
         public VideoOverlay(World world, Action skip)
         {
@@ -181,9 +181,7 @@ public sealed class SimulatedAds : IAdvertisingService
             countdown = Text(root.Transform, "Countdown", "", 64, new Vector2(0.5f), new Vector2(0, -240), new Vector2(300, 80));
             var track = Solid(root.Transform, "Track", Color.White.WithAlpha(0.25f));
             track.Place(new Vector2(0.5f), new Vector2(0, -310), new Vector2(400, 14));
-            progress = Solid(track.Transform, "Progress", Color.FromHex("#ffd34d")).GameObject.GetComponent<Image>()!;
-            progress.RectTransform.Stretch();
-            progress.Type = ImageType.Filled;
+            progress = Solid(track.Transform, "Progress", Color.FromHex("#ffd34d")).Stretch();
             var skipButton = Solid(root.Transform, SkipButtonName, Color.White.WithAlpha(0.2f));
             skipButton.Place(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(140, 60));
             Text(skipButton.Transform, "Caption", "Skip", 30, new Vector2(0.5f), Vector2.Zero, new Vector2(130, 50));
@@ -194,7 +192,8 @@ public sealed class SimulatedAds : IAdvertisingService
         {
             var left = Math.Max(1, (int)Math.Ceiling(VideoSeconds - elapsed - EngineClock.Epsilon));
             countdown.Text = left.ToString(CultureInfo.InvariantCulture);
-            progress.FillAmount = (float)Math.Clamp(elapsed / VideoSeconds, 0, 1);
+            // The bar grows from the left as the video plays.
+            progress.AnchorMax = new Vector2((float)Math.Clamp(elapsed / VideoSeconds, 0, 1), 1);
             for (var i = 0; i < bands.Count; i++)
             {
                 var x = (float)((i * 100 + elapsed * 160) % 600) - 60;

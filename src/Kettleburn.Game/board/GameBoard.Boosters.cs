@@ -16,6 +16,7 @@ public partial class GameBoard
     {
         suggestedMatchTask?.Stop();
         ClearSuggestedMatch();
+        DropKeyboardPick();
         selectedTile = null;
     }
 
@@ -25,6 +26,8 @@ public partial class GameBoard
     /// </summary>
     public void OnBoosterModeDisabled()
     {
+        // A tile the switch had picked is no move's pick once aiming ends.
+        DropKeyboardPick();
         if (!IsStill || currentlyAwarding || suggestedMatchTask is { IsRunning: true }) return;
         suggestedMatchTask = StartTask(HighlightRandomMatchAsync());
     }

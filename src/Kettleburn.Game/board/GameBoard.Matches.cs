@@ -138,13 +138,12 @@ public partial class GameBoard
             (x, y, color) = (drawnIndex % level.width, drawnIndex / level.width, drawnColor);
         }
 
+        Tile made;
         if (match.tiles.Count == 4)
-        {
-            if (swapDirection == SwapDirection.Horizontal) CreateHorizontalStripedTile(x, y, color);
-            else CreateVerticalStripedTile(x, y, color);
-        }
-        else if (match.type is MatchType.TShaped or MatchType.LShaped) CreateWrappedTile(x, y, color);
-        else CreateColorBomb(x, y);
+            made = swapDirection == SwapDirection.Horizontal ? CreateHorizontalStripedTile(x, y, color) : CreateVerticalStripedTile(x, y, color);
+        else if (match.type is MatchType.TShaped or MatchType.LShaped) made = CreateWrappedTile(x, y, color);
+        else made = CreateColorBomb(x, y);
+        gameScene?.firstTimeHelp?.OnSpecialMade(made);
     }
 
     /// <summary>Explodes generated special candies after a pause, then lets the board settle.</summary>

@@ -22,7 +22,17 @@ public partial class GameBoard
         {
             currentLimit--;
             UpdateLimitText();
+            var due = World.Time.Time + 1;
+            var heldBefore = ClockHeldSeconds;
             yield return Wait.Seconds(1f);
+            // Time under a help does not count: the second ends later by as long as it was held.
+            while (true)
+            {
+                while (clockHeldSince is not null) yield return Wait.NextFrame;
+                var left = due + (ClockHeldSeconds - heldBefore) - World.Time.Time;
+                if (left <= EngineClock.Epsilon) break;
+                yield return Wait.Seconds((float)left);
+            }
         }
         // The last second still takes moves: a swap still moving is played out first.
         while (currentlySwapping) yield return Wait.NextFrame;
@@ -31,6 +41,23 @@ public partial class GameBoard
         // As with a cascade still running, what the swap set off, or candies a colour-bomb combo
         // made that are still to go off, start the run that decides.
         if (pendingGeneratedExplosions == 0) gameScene?.CheckEndGame();
+    }
+
+    private double clockHeld;
+    private double? clockHeldSince;
+
+    /// <summary>Seconds the level's clock has been held so far, the hold going on now included.</summary>
+    public double ClockHeldSeconds => clockHeld + (clockHeldSince is { } since ? World.Time.Time - since : 0);
+
+    /// <summary>Stops the time limit from counting (while a help is open) and lets it go on.</summary>
+    public void HoldClock(bool hold)
+    {
+        if (hold && clockHeldSince is null) clockHeldSince = World.Time.Time;
+        else if (!hold && clockHeldSince is { } since)
+        {
+            clockHeld += World.Time.Time - since;
+            clockHeldSince = null;
+        }
     }
 
     public void EndGame()

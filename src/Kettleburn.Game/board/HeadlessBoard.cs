@@ -43,6 +43,9 @@ public sealed class HeadlessBoard
         return new HeadlessBoard(host, harness);
     }
 
+    /// <summary>Moves for a scene a test has built and started itself.</summary>
+    public static HeadlessBoard Attach(HeadlessHost host, BoardHarness harness) => new(host, harness);
+
     public static HeadlessBoard Start(string levelText, int seed = 1, string name = "level", bool withHud = false, Action<World>? worldSetup = null) =>
         Start(() => BoardHarness.ReadLevel(levelText, name), seed, withHud: withHud, worldSetup: worldSetup);
 

@@ -33,6 +33,12 @@ public static class PreferenceKeys
     public const string LevelStarsPrefix = "level_stars_";
     public const string LevelScorePrefix = "level_score_";
 
+    /// <summary>"help_seen_" + a help's short name: 1 once that help has been shown.</summary>
+    public const string HelpSeenPrefix = "help_seen_";
+
+    /// <summary>The settings' "show all help again" switch, kept only until its save has acted on it.</summary>
+    public const string HelpAgain = "help_again";
+
     public static readonly IReadOnlyDictionary<string, PreferenceKind> Fixed = new Dictionary<string, PreferenceKind>(StringComparer.Ordinal)
     {
         [UniqueId] = PreferenceKind.Text,
@@ -53,6 +59,7 @@ public static class PreferenceKeys
         [NumSpins] = PreferenceKind.Integer,
         [Login] = PreferenceKind.Text,
         [GrantedTransactions] = PreferenceKind.Text,
+        [HelpAgain] = PreferenceKind.Integer,
     };
 
     private static readonly string[] LevelPrefixes = [LevelStarsPrefix, LevelScorePrefix];
@@ -61,6 +68,8 @@ public static class PreferenceKeys
     public static PreferenceKind? KindOf(string key)
     {
         if (Fixed.TryGetValue(key, out var kind)) return kind;
+        if (key.StartsWith(HelpSeenPrefix, StringComparison.Ordinal) && Kettleburn.Game.Help.HelpTopics.IsTopic(key[HelpSeenPrefix.Length..]))
+            return PreferenceKind.Integer;
         foreach (var prefix in LevelPrefixes)
             if (key.StartsWith(prefix, StringComparison.Ordinal) && IsLevelNumber(key.AsSpan(prefix.Length)))
                 return PreferenceKind.Integer;

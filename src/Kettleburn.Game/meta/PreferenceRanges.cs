@@ -4,36 +4,43 @@ using Kettleburn.Engine;
 namespace Kettleburn.Game.Common;
 
 /// <summary>
-/// Brings the player's stored numbers back into the range the game works with, once at start: a hand
-/// edit or an old bug must not leave 7 lives of 5, a negative balance, or a level beyond the last unlocked.
+/// Brings the player's stored values back into what the game works with, once at start: a hand edit or
+/// an old bug must not leave 7 lives of 5, a negative balance, a level beyond the last, or a text where
+/// a number belongs (which would read as 0 for good).
 /// </summary>
 public static class PreferenceRanges
 {
     public static void Apply(Preferences prefs, GameConfiguration config, int lastLevel, Logger log)
     {
-        Bound(prefs, "num_lives", 0, Math.Max(0, config.maxLives), log);
-        Bound(prefs, "num_coins", 0, int.MaxValue, log);
-        for (var booster = 0; booster < 4; booster++)
-            Bound(prefs, "num_boosters_" + booster.ToString(CultureInfo.InvariantCulture), 0, int.MaxValue, log);
-        // With no level found (a broken install) there is nothing to hold the unlocked level to.
-        if (lastLevel > 0) Bound(prefs, "next_level", 0, lastLevel + 1, log);
         foreach (var key in prefs.Keys.ToList())
         {
-            if (key.StartsWith("level_stars_", StringComparison.Ordinal)) Bound(prefs, key, 0, 3, log);
-            else if (key.StartsWith("level_score_", StringComparison.Ordinal)) Bound(prefs, key, 0, int.MaxValue, log);
+            DropIfOfTheWrongKind(prefs, key, log);
+            if (key.StartsWith(PreferenceKeys.LevelStarsPrefix, StringComparison.Ordinal)) Bound(prefs, key, 0, 3, log);
+            else if (key.StartsWith(PreferenceKeys.LevelScorePrefix, StringComparison.Ordinal)) Bound(prefs, key, 0, int.MaxValue, log);
         }
+        Bound(prefs, PreferenceKeys.NumLives, 0, Math.Max(0, config.maxLives), log);
+        Bound(prefs, PreferenceKeys.NumCoins, 0, int.MaxValue, log);
+        for (var booster = 0; booster < 4; booster++)
+            Bound(prefs, PreferenceKeys.BoosterPrefix + booster.ToString(CultureInfo.InvariantCulture), 0, int.MaxValue, log);
+        // With no level found (a broken install) there is nothing to hold the unlocked level to.
+        if (lastLevel > 0) Bound(prefs, PreferenceKeys.NextLevel, 0, lastLevel + 1, log);
+    }
+
+    private static void DropIfOfTheWrongKind(Preferences prefs, string key, Logger log)
+    {
+        if (PreferenceKeys.KindOf(key) is not { } kind) return;
+        var isText = prefs.IsString(key);
+        if (isText == (kind == PreferenceKind.Text)) return;
+        // Without it the default applies, as on a first start.
+        log.Warning(isText
+            ? $"Preference \"{key}\" holds the text \"{prefs.GetString(key)}\" where a whole number belongs; dropped."
+            : $"Preference \"{key}\" holds the number {prefs.GetInt(key)} where a text belongs; dropped.");
+        prefs.DeleteKey(key);
     }
 
     private static void Bound(Preferences prefs, string key, int min, int max, Logger log)
     {
-        if (!prefs.HasKey(key)) return;
-        if (prefs.IsString(key))
-        {
-            // A text where a number belongs would read as 0 for good; without it the default applies.
-            log.Warning($"Preference \"{key}\" holds the text \"{prefs.GetString(key)}\" where a whole number belongs; dropped.");
-            prefs.DeleteKey(key);
-            return;
-        }
+        if (!prefs.HasKey(key) || prefs.IsString(key)) return;
         var value = prefs.GetInt(key);
         var bounded = Math.Clamp(value, min, max);
         if (bounded == value) return;

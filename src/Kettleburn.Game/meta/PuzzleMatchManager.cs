@@ -30,6 +30,9 @@ public sealed class PuzzleMatchManager : Component
     public string UniqueID = "";
     public bool HasConnection;
 
+    /// <summary>Whether levels explain their mechanics the first time; the game turns it on, tests and check runs ask.</summary>
+    public bool showsFirstTimeHelp;
+
     private bool initialised;
 
     /// <summary>Level starts and ends reported this run, newest last (the server link reads these).</summary>
@@ -78,7 +81,7 @@ public sealed class PuzzleMatchManager : Component
 
         var prefs = World.Preferences;
         // Before the defaults: a value dropped for being of the wrong kind is then written afresh.
-        PreferenceRanges.Apply(prefs, gameConfig, Kettleburn.Game.Scenes.LevelListScene.CountShippedLevels(), Log.Current);
+        PreferenceRanges.Apply(prefs, gameConfig, Kettleburn.Game.Scenes.LevelScene.CountShippedLevels(), Log.Current);
         if (!prefs.IsString(PreferenceKeys.UniqueId)) prefs.SetString(PreferenceKeys.UniqueId, NewUniqueId());
         UniqueID = prefs.GetString(PreferenceKeys.UniqueId);
         // The ping carries the identifier, so it goes once that is known.

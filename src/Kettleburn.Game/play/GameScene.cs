@@ -44,6 +44,7 @@ public class GameScene : BaseScene
     public bool boosterMode;
     public BuyBoosterButton? currentBoosterButton;
     public int ingameBoosterBgTweenId;
+    public Kettleburn.Game.Help.FirstTimeHelp? firstTimeHelp;
 
     private static int nextTweenId;
 
@@ -110,7 +111,7 @@ public class GameScene : BaseScene
             return;
         }
         level = gameBoard.level;
-        OpenGoalsPopup();
+        if (firstTimeHelp?.OnLevelOpened(level, OpenGoalsPopup) != true) OpenGoalsPopup();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Started level {0}", level.id));
     }
 
@@ -121,7 +122,7 @@ public class GameScene : BaseScene
 
     protected override void Update()
     {
-        if (!gameStarted || gameFinished || HasOpenPopup) return;
+        if (!gameStarted || gameFinished || HasOpenPopup || firstTimeHelp is { IsShowing: true }) return;
         // With the moves used up, nothing more may be played while the last move's effects finish.
         // A time level's 00:00 is its last second and still plays; the countdown ends it.
         if (level?.limitType == LimitType.Moves && gameBoard.currentLimit <= 0) return;
@@ -345,6 +346,7 @@ public class GameScene : BaseScene
         FadeInInGameBoosterOverlay();
         gameBoard.OnBoosterModeEnabled();
         if (ingameBoosterText is not null) ingameBoosterText.Text = BoosterInstructions[button.boosterType];
+        firstTimeHelp?.OnBoosterAimed(button.boosterType);
     }
 
     public void DisableBoosterMode()

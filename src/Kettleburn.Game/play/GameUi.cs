@@ -135,6 +135,7 @@ namespace Kettleburn.Game.UI
                 DestroyAllChocolateGoal => ("Game/Chocolate", "All", targetAmount),
                 _ => ((string?)null, (string?)null, targetAmount),
             };
+            if (picture is not null) picture = Content.CandyContrast.SpriteName(picture, Content.CandyContrast.IsOn(World));
             if (picture is not null && image is not null && Content.SpriteLibrary.Find(picture) is { } sprite) image.Sprite = sprite;
             if (amount is not null && amountText is not null) amountText.Text = amount;
             targetAmount = target;

@@ -57,7 +57,7 @@ public sealed class PrefsShowCommand : ICommand
         var log = new Logger();
         log.MessageLogged += m => stderr.WriteLine($"{path}: warning: {m.Text}");
         var config = FileUtils.LoadJsonFile<GameConfiguration>("game_configuration") ?? new GameConfiguration();
-        PreferenceRanges.Apply(prefs, config, LevelListScene.CountShippedLevels(), log);
+        PreferenceRanges.Apply(prefs, config, LevelScene.CountShippedLevels(), log);
         stdout.WriteLine(PreferenceKeys.ToJson(prefs));
         return CommandLine.Success;
     }

@@ -44,7 +44,7 @@ public class AtlasPackerTests
     public void Pages_start_only_when_one_is_full()
     {
         var (_, heights) = Packer.Pack(Enumerable.Repeat((100, 100), 25).ToArray());
-        // 100 + two gutters is 116, aligned 128: two slots a shelf, four shelves a page.
+        // 100 + two gutters is 116, aligned 128: two slots side by side, four rows a page.
         Assert.Equal([512, 512, 512, 128], heights);
     }
 

@@ -191,4 +191,21 @@ public class KeyboardTests
         Assert.Equal(before, b.Rows());
         Assert.Equal(1, b.World.Preferences.GetInt(BuyBoosterButton.CountKey(type)));
     }
+
+    [Fact]
+    public void A_tile_the_switch_picked_is_let_go_when_aiming_ends_so_the_next_arrow_only_moves_the_cursor()
+    {
+        var b = Start(OneMove);
+        var before = b.Rows();
+        b.BoosterButton(BoosterType.Switch).OnButtonPressed();
+        Keys(b, "Left,Space");
+        Assert.True(b.Board.KeyboardPicked);
+        b.Harness.Scene.DisableBoosterMode(); // a press beside the board gives up aiming
+        Assert.False(b.Board.KeyboardPicked);
+        Assert.Null(b.Board.selectedTile);
+        Keys(b, "Up");
+        Assert.False(b.Board.currentlySwapping);
+        Assert.Equal((2, 0), Cursor(b));
+        Assert.Equal(before, b.Rows());
+    }
 }

@@ -19,7 +19,7 @@ public class ShippedLevelSoakTests
     public static TheoryData<int, int> LevelsAndSeeds()
     {
         var data = new TheoryData<int, int>();
-        for (var level = 1; level <= LevelListScene.CountShippedLevels(); level++)
+        for (var level = 1; level <= LevelScene.CountShippedLevels(); level++)
             foreach (var seed in new[] { 100 + level, 200 + level }) data.Add(level, seed);
         return data;
     }

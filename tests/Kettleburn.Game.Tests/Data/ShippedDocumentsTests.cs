@@ -155,13 +155,13 @@ public class ShippedDocumentsTests
     {
         foreach (var level in Chapter())
         {
-            // Measured by bot games: a won move level scores 150 to 450 a move, the award of the moves
-            // left included; a timed level 25 to 100 a second at a player's pace.
+            // Measured by the casual bot's wins: a move level scores 200 to 600 a move, the award of
+            // the moves left included (four colours cascade more); a timed level 50 to 130 a second.
             var perUnit = level.score3 / (double)level.limit;
             if (level.limitType == LimitType.Moves)
-                Assert.InRange(perUnit, 60, 450);
+                Assert.InRange(perUnit, 150, 650);
             else
-                Assert.InRange(perUnit, 25, 100);
+                Assert.InRange(perUnit, 40, 130);
             var scoreGoals = level.goals.OfType<ReachScoreGoal>().ToList();
             foreach (var goal in scoreGoals)
                 Assert.Equal(level.score1, goal.score);

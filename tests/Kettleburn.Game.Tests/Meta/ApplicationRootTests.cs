@@ -52,12 +52,12 @@ public class ApplicationRootTests
     {
         var (host, server) = Game();
         using var _ = server;
-        var first = LevelListBuilder.Build(host.World);
+        var first = LevelMapBuilder.Build(host.World);
         var root = PuzzleMatchManager.instance!;
         var client = ServerManager.instance!;
         Pump(host, () => root.HasConnection);
         root.lastSelectedLevel = 7;
-        host.World.Scenes.Register("Other", w => LevelListBuilder.Build(w));
+        host.World.Scenes.Register("Other", w => LevelMapBuilder.Build(w));
         host.World.Scenes.Load("Other");
         host.RunFrames(3);
         Assert.NotNull(host.World.Find("Loader")); // the new scene carries its own loader

@@ -34,7 +34,7 @@ public class SavedProgressTests
     public void Stored_numbers_are_brought_into_their_range_at_start(string key, int stored, int expected)
     {
         var (host, _) = StartWith(p => p.SetInt(key, stored));
-        if (expected == -1) expected = LevelListScene.CountShippedLevels() + 1;
+        if (expected == -1) expected = LevelScene.CountShippedLevels() + 1;
         Assert.Equal(expected, host.World.Preferences.GetInt(key));
     }
 
@@ -42,12 +42,26 @@ public class SavedProgressTests
     [InlineData("num_lives", 5)]      // the default: full lives, not none for good
     [InlineData("num_coins", 250)]
     [InlineData("next_level", 0)]
+    [InlineData("level_stars_4", 0)]
     public void A_text_where_a_number_belongs_gives_way_to_the_default(string key, int expected)
     {
         var (host, root) = StartWith(p => p.SetString(key, "12"));
         if (key == "num_coins") expected = root.gameConfig.initialCoins;
         Assert.False(host.World.Preferences.IsString(key));
         Assert.Equal(expected, host.World.Preferences.GetInt(key));
+    }
+
+    [Fact]
+    public void A_number_where_a_text_belongs_gives_way_too()
+    {
+        var (host, root) = StartWith(p =>
+        {
+            p.SetInt("uniqueid", 7);
+            p.SetInt("next_life_time", 5);
+        });
+        Assert.Matches("^[0-9a-f-]{36}$", host.World.Preferences.GetString("uniqueid"));
+        Assert.Equal(root.UniqueID, host.World.Preferences.GetString("uniqueid"));
+        Assert.False(host.World.Preferences.HasKey("next_life_time"));
     }
 
     [Theory]
@@ -95,7 +109,7 @@ public class SavedProgressTests
             var path = Path.Combine(folder, Preferences.FileName);
             Directory.CreateDirectory(path); // a folder in the file's place
             var host = new HeadlessHost(preferences: new Preferences(path, new Logger()));
-            var scene = LevelListBuilder.Build(host.World);
+            var scene = LevelMapBuilder.Build(host.World);
             host.RunFrames(3);
             var alert = scene.TopPopup<AlertPopup>();
             Assert.NotNull(alert);
@@ -103,7 +117,9 @@ public class SavedProgressTests
             Assert.Contains("cannot be saved", alert.Body);
             alert.OnButtonPressed();
             host.RunSeconds(2);
-            Assert.False(scene.HasOpenPopup);
+            // Only the map's offer of the current level is left.
+            Assert.Null(scene.TopPopup<AlertPopup>());
+            Assert.All(scene.currentPopups, p => Assert.Null(p.GetComponent<AlertPopup>()));
             Assert.True(Directory.Exists(path));
         }
         finally { Directory.Delete(folder, recursive: true); }

@@ -16,14 +16,20 @@ internal sealed class StoreFixture
         Host.World.Purchasing = Store;
         Host.World.Preferences.SetInt("num_coins", coins);
         Host.World.Preferences.SetInt("num_lives", lives);
-        Scene = LevelListBuilder.Build(Host.World);
+        Scene = LevelMapBuilder.Build(Host.World);
         Host.Step();
         Host.RunSeconds(SimulatedStore.ReadyDelay);
+        // The map offers the current level on arrival; the store tests start with that offer declined.
+        while (Scene.HasOpenPopup)
+        {
+            Scene.CloseCurrentPopup();
+            Host.RunSeconds(0.6);
+        }
     }
 
     public HeadlessHost Host { get; }
     public SimulatedStore Store { get; }
-    public LevelListScene Scene { get; }
+    public LevelScene Scene { get; }
     public PuzzleMatchManager Root => PuzzleMatchManager.instance!;
     public GameConfiguration Config => Root.gameConfig;
     public int Coins => Host.World.Preferences.GetInt("num_coins");

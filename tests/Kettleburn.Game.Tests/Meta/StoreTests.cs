@@ -107,7 +107,7 @@ public class StoreTests
 
         // Opened in the moment before the store is ready, the prices come in as it gets ready.
         var early = new HeadlessHost();
-        var scene = LevelListBuilder.Build(early.World);
+        var scene = LevelMapBuilder.Build(early.World);
         early.Step();
         scene.OpenPopup<BuyCoinsPopup>(BuyCoinsPopup.TemplateName);
         early.RunFrames(2);

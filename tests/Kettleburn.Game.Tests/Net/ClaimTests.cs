@@ -112,7 +112,7 @@ public class ClaimTests
     public void The_poll_goes_on_across_scene_changes()
     {
         using var game = Granting("false", "0");
-        game.World.Scenes.Register("Other", w => Kettleburn.Game.Content.LevelListBuilder.Build(w));
+        game.World.Scenes.Register("Other", w => Kettleburn.Game.Content.LevelMapBuilder.Build(w));
         game.World.Scenes.Load("Other");
         game.Host.RunSeconds(ClaimablesChecker.PollInterval);
         game.Settle();

@@ -26,7 +26,7 @@ public sealed class LinkedGame : IDisposable
         before?.Invoke(Host.World);
         Host.World.Templates.Register(ServerManager.CreateTemplate(address));
         Client = ServerManager.Ensure(Host.World);
-        Scene = LevelListBuilder.Build(Host.World);
+        Scene = LevelMapBuilder.Build(Host.World);
         Root = PuzzleMatchManager.instance!;
         Host.Step();
     }
@@ -36,7 +36,7 @@ public sealed class LinkedGame : IDisposable
     public LoopbackHttpServer? Server { get; }
     public ServerManager Client { get; }
     public PuzzleMatchManager Root { get; }
-    public LevelListScene Scene { get; }
+    public LevelScene Scene { get; }
     public List<LogMessage> Log { get; } = new();
 
     /// <summary>A game talking to a scripted loopback server.</summary>

@@ -35,15 +35,49 @@ public class KeyboardNavigationTests
         Assert.True((x, y) == (board.CursorX, board.CursorY), $"cursor {(board.CursorX, board.CursorY)} not {(x, y)}; visible {board.CursorVisible} popup {board.gameScene!.HasOpenPopup} started {board.gameScene.gameStarted} finished {board.gameScene.gameFinished} limit {board.currentLimit} moves {board.MovesPerformed}");
     }
 
+    /// <summary>
+    /// A copy of the shipped documents whose first level asks for few points: the test plays the
+    /// first possible swap each time, which wins that but not the balanced level.
+    /// </summary>
+    private static string ResourcesWithAnEasyFirstLevel()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "kettleburn-keyboard-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.EnumerateFiles(TextResources.Root, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(TextResources.Root, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var first = Path.Combine(folder, "Levels", "1.json");
+        var text = System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(first), "\"(score|score1)\": \\d+", "\"$1\": 600");
+        File.WriteAllText(first, text);
+        return folder;
+    }
+
     [Fact]
     public void A_level_is_chosen_won_and_left_for_the_list_with_the_keyboard_alone()
+    {
+        var shipped = TextResources.Root;
+        var resources = ResourcesWithAnEasyFirstLevel();
+        TextResources.Root = resources;
+        try { ChooseWinAndLeaveWithTheKeyboard(); }
+        finally
+        {
+            TextResources.Root = shipped;
+            Directory.Delete(resources, recursive: true);
+        }
+    }
+
+    private static void ChooseWinAndLeaveWithTheKeyboard()
     {
         var host = new HeadlessHost();
         var world = host.World;
         GameSceneBuilder.Register(world);
-        LevelListBuilder.Register(world);
-        world.Scenes.Load(LevelListBuilder.SceneName);
+        LevelMapBuilder.Register(world);
+        world.Scenes.Load(LevelMapBuilder.SceneName);
         host.Step();
+        host.RunFrames(2);
+        Key(host, Engine.Key.Escape, 0.6); // declines the map's own offer of level 1, to choose it from the map
 
         TabTo(host, "Level1");
         Assert.NotNull(world.Find("Level1")!.Transform.Find(FocusRing.RingName));
@@ -71,7 +105,7 @@ public class KeyboardNavigationTests
 
         TabTo(host, "MapButton");
         Key(host, Engine.Key.Enter);
-        Assert.True(host.RunUntil(() => world.FindObjectOfType<LevelListScene>() is not null, 5));
+        Assert.True(host.RunUntil(() => world.FindObjectOfType<LevelScene>() is not null, 5));
         Assert.Equal(2, world.Preferences.GetInt("next_level"));
     }
 
@@ -98,8 +132,10 @@ public class KeyboardNavigationTests
     public void Escape_on_a_screen_asks_before_quitting_and_closes_the_question_again()
     {
         var host = new HeadlessHost();
-        var scene = LevelListBuilder.Build(host.World);
+        var scene = LevelMapBuilder.Build(host.World);
         host.Step();
+        host.RunFrames(2);
+        Key(host, Engine.Key.Escape, 0.6); // the map's offer of the current level goes first
 
         Key(host, Engine.Key.Escape, 0.1);
         var question = scene.TopPopup<QuitGamePopup>();

@@ -13,7 +13,7 @@ public class LevelListTests
     public void A_level_starts_only_with_a_life_left_else_the_lives_store_opens(int lives, bool offered)
     {
         var host = new HeadlessHost();
-        var scene = LevelListBuilder.Build(host.World);
+        var scene = LevelMapBuilder.Build(host.World);
         host.Step();
         host.World.Preferences.SetInt("num_lives", lives);
         scene.OnLevelButtonPressed(1);
@@ -27,7 +27,7 @@ public class LevelListTests
     {
         var host = new HeadlessHost();
         host.World.Preferences.SetInt("num_lives", 0);
-        var scene = LevelListBuilder.Build(host.World);
+        var scene = LevelMapBuilder.Build(host.World);
         var root = Kettleburn.Game.Common.PuzzleMatchManager.instance!;
         root.gameConfig.timeToNextLife = 90;
         host.Step(); // out of lives with no due moment stored: a fresh countdown starts
@@ -48,7 +48,7 @@ public class LevelListTests
     public void The_headers_lives_show_no_time_at_the_maximum()
     {
         var host = new HeadlessHost();
-        LevelListBuilder.Build(host.World);
+        LevelMapBuilder.Build(host.World);
         host.Step();
         var bar = host.World.Find("BuyLivesButton")!.Transform;
         Assert.Equal("5", bar.Find("Heart/Count")!.GameObject.GetComponent<Label>()!.Text);
@@ -59,7 +59,7 @@ public class LevelListTests
     public void The_headers_heart_and_coin_sit_on_its_cream_not_on_its_frame()
     {
         var host = new HeadlessHost();
-        LevelListBuilder.Build(host.World);
+        LevelMapBuilder.Build(host.World);
         host.Step();
         var header = host.World.Find("Header")!;
         // Ui/Panel's frame is 0.075 of its 256 pixels, drawn unscaled at a sliced panel's edges.
@@ -74,21 +74,30 @@ public class LevelListTests
         }
     }
 
-    [Fact]
-    public void Scrolled_to_the_end_the_last_rows_stars_show_whole()
+    [Theory]
+    [InlineData(true)]   // scrolled to the bottom: level 1 and its stars clear the map's foot
+    [InlineData(false)]  // scrolled to the top: the last level clears the header
+    public void Scrolled_to_either_end_the_end_levels_show_whole(bool bottom)
     {
         var host = new HeadlessHost();
-        var scene = LevelListBuilder.Build(host.World);
+        var scene = LevelMapBuilder.Build(host.World);
         host.Step();
-        var scroll = scene.scrollView!;
-        scroll.Offset = float.MaxValue;
+        var scroll = scene.scrollRect!;
+        scroll.Offset = bottom ? float.MaxValue : 0;
         host.Step();
         var viewport = scroll.Viewport.Rect;
-        var last = Kettleburn.Game.Scenes.LevelListScene.CountShippedLevels();
-        for (var s = 0; s < 3; s++)
+        var level = bottom ? 1 : Kettleburn.Game.Scenes.LevelScene.CountShippedLevels();
+        var button = host.World.Find("Level" + level)!;
+        if (bottom)
+            for (var s = 0; s < 3; s++)
+            {
+                var star = button.Transform.Find("Star" + s)!.GameObject.Rect().Rect;
+                Assert.True(star.Y >= viewport.Y, $"star {s} of level {level} reaches {viewport.Y - star.Y} below the map's foot");
+            }
+        else
         {
-            var star = host.World.Find("Level" + last)!.Transform.Find("Star" + s)!.GameObject.Rect().Rect;
-            Assert.True(star.Y >= viewport.Y, $"star {s} of level {last} reaches {viewport.Y - star.Y} below the list's bottom");
+            var header = host.World.Find("Header")!.Rect().Rect;
+            Assert.True(button.Rect().Rect.YMax <= header.Y, $"level {level} reaches {button.Rect().Rect.YMax - header.Y} under the header");
         }
     }
 

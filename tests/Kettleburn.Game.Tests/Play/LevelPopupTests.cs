@@ -133,7 +133,7 @@ public class LevelPopupTests
     public void The_start_popup_lights_the_stars_won_before(int stars)
     {
         var host = new HeadlessHost();
-        var scene = LevelListBuilder.Build(host.World);
+        var scene = LevelMapBuilder.Build(host.World);
         host.Step();
         host.World.Preferences.SetInt("level_stars_1", stars);
         scene.OnLevelButtonPressed(1);

@@ -58,6 +58,14 @@ public static class ArtBook
             Add($"Game/{s.Colour}VerticalStripedCandy", b => CandyArt.Striped(b, s, horizontal: false));
             Add($"Game/{s.Colour}WrappedCandy", b => CandyArt.Wrapped(b, s));
         }
+        foreach (var s in CandyArt.HighContrastStyles)
+        {
+            var hc = CandyContrast.Prefix;
+            Add($"{hc}{s.Colour}Candy", b => CandyArt.HighContrastCandy(b, s));
+            Add($"{hc}{s.Colour}HorizontalStripedCandy", b => CandyArt.Striped(b, s, horizontal: true, CandyArt.HighContrastFinish));
+            Add($"{hc}{s.Colour}VerticalStripedCandy", b => CandyArt.Striped(b, s, horizontal: false, CandyArt.HighContrastFinish));
+            Add($"{hc}{s.Colour}WrappedCandy", b => CandyArt.Wrapped(b, s, CandyArt.HighContrastFinish.Outline));
+        }
         Add("Game/ColorBomb", CandyArt.ColorBomb);
 
         Add("Game/Honey", BoardArt.Honey);
@@ -117,9 +125,13 @@ public static class ArtBook
         Add("Ui/AvatarGirl", UiArt.AvatarGirl, 128, 128);
         Add("Ui/AvatarBoy", UiArt.AvatarBoy, 128, 128);
         HomeArt.AddTo(Add);
+        MapArt.AddTo(Add);
         Add("Game/Cursor", FocusArt.Cursor);
         Add("Ui/FocusRing", FocusArt.FocusRing, 128, 128);
         Add("Ui/Icon", FocusArt.Icon, 128, 128);
+        Add("Help/Hand", HelpArt.Hand, 96, 96);
+        Add("Help/Clock", HelpArt.Clock, 128, 128);
+        Add("Help/ClockHand", HelpArt.ClockHand, 128, 128);
         return t;
     }
 }

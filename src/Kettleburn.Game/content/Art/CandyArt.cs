@@ -13,10 +13,27 @@ public static class CandyArt
         new("Green", CandyPalette.Green, () => Shapes.RoundRect(0.15f, 0.15f, 0.7f, 0.7f, 0.17f)),
         new("Orange", CandyPalette.Orange, () => Shapes.Ellipse(0.5f, 0.5f, 0.42f, 0.3f)),
         new("Purple", CandyPalette.Purple, () => Shapes.Star(0.5f, 0.53f, 5, 0.45f, 0.23f, 0.07f)),
-        new("Red", CandyPalette.Red, () => Shapes.Heart(0.1f, 0.15f, 0.8f, 0.72f)),
+        // A triangle: the lives' heart and every other icon of the bars stay unlike any candy.
+        new("Red", CandyPalette.Red, () => Shapes.RoundedPolygon([new(0.5f, 0.1f), new(0.92f, 0.84f), new(0.08f, 0.84f)], 0.12f)),
         new("Yellow", CandyPalette.Yellow, () => Shapes.RoundedPolygon(
             [new(0.5f, 0.07f), new(0.87f, 0.5f), new(0.5f, 0.93f), new(0.13f, 0.5f)], 0.09f)),
     ];
+
+    /// <summary>
+    /// The high-contrast set: the same silhouettes, colours spread apart in lightness as well as hue (which every
+    /// kind of colour vision keeps), and a heavier outline.
+    /// </summary>
+    public static readonly IReadOnlyList<Style> HighContrastStyles =
+    [
+        Styles[0] with { Palette = CandyPalette.Of("#5f7fef", "#082c9e", "#041864", "#010826") },
+        Styles[1] with { Palette = CandyPalette.Of("#7fe8b8", "#0fa070", "#066040", "#012818") },
+        Styles[2] with { Palette = CandyPalette.Of("#ffb060", "#f07000", "#a04400", "#3a1800") },
+        Styles[3] with { Palette = CandyPalette.Of("#ffe0ff", "#ec98fa", "#a858c4", "#3a0f48") },
+        Styles[4] with { Palette = CandyPalette.Of("#e05060", "#8a0010", "#500008", "#200003") },
+        Styles[5] with { Palette = CandyPalette.Of("#ffffe0", "#fff560", "#e0c800", "#5a4a00") },
+    ];
+
+    public static readonly CandyLook.Finish HighContrastFinish = new(Outline: 0.06f);
 
     public static Style StyleOf(string colour) =>
         Styles.FirstOrDefault(s => s.Colour == colour) ?? throw new ArgumentException($"No candy colour '{colour}'.", nameof(colour));
@@ -24,7 +41,10 @@ public static class CandyArt
     public static void Candy(ArtRecipeBuilder b, Style s) =>
         CandyLook.Glossy(b, s.Shape(), s.Palette, c => Facets(c, s));
 
-    public static void Striped(ArtRecipeBuilder b, Style s, bool horizontal)
+    public static void HighContrastCandy(ArtRecipeBuilder b, Style s) =>
+        CandyLook.Glossy(b, s.Shape(), s.Palette, c => Facets(c, s), HighContrastFinish);
+
+    public static void Striped(ArtRecipeBuilder b, Style s, bool horizontal, CandyLook.Finish? finish = null)
     {
         var shape = s.Shape();
         CandyLook.Glossy(b, shape, s.Palette, c =>
@@ -43,10 +63,10 @@ public static class CandyArt
                     g.Stroke(band, s.Palette.Dark.WithAlpha(0.25f), 0.012f);
                 }
             });
-        });
+        }, finish);
     }
 
-    public static void Wrapped(ArtRecipeBuilder b, Style s)
+    public static void Wrapped(ArtRecipeBuilder b, Style s, float outline = 0.034f)
     {
         var p = s.Palette;
         WrapperEnd(b, p, left: true);
@@ -62,7 +82,7 @@ public static class CandyArt
                 foreach (var (x0, y0, x1, y1) in new[] { (0.2f, 0.7f, 0.45f, 0.95f), (0.55f, 0.05f, 0.85f, 0.35f), (0.62f, 0.62f, 0.9f, 0.5f) })
                     c.Stroke(new ArtPath().MoveTo(x0, y0).QuadTo((x0 + x1) / 2 + 0.06f, (y0 + y1) / 2 - 0.06f, x1, y1).ToShape(),
                         ArtColor.White.WithAlpha(0.55f), 0.035f, 0.008f);
-            }, new CandyLook.Finish(Outline: 0.034f));
+            }, new CandyLook.Finish(Outline: outline));
         });
     }
 

@@ -32,6 +32,7 @@ public static class GameSceneBuilder
                               ?? throw new InvalidDataException(problem);
         var harness = BoardHarness.Create(world, levelSource);
         var scene = harness.Scene;
+        scene.firstTimeHelp = scene.GameObject.AddComponent<Kettleburn.Game.Help.FirstTimeHelp>(h => h.scene = scene);
         world.CreateObject("Background", scene.Transform).AddComponent<SceneBackground>();
 
         // Both layers scale alike: the pause button moves between them and must not jump.

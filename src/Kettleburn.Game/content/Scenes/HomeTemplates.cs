@@ -19,6 +19,13 @@ public static class HomeTemplates
     /// </summary>
     public static readonly SettingSwitch[] ExtraSwitches =
     [
+        new("HighContrastSwitch", "High-contrast candies", CandyContrast.PreferenceKey, 0, CandyContrast.Set),
+        // Acts once as it is saved: every help shows again, and the switch is off the next time.
+        new("HelpAgainSwitch", "Show all help again", PreferenceKeys.HelpAgain, 0, (world, on) =>
+        {
+            if (on) Kettleburn.Game.Help.FirstTimeHelp.ShowAllAgain(world.Preferences);
+            world.Preferences.DeleteKey(PreferenceKeys.HelpAgain);
+        }),
     ];
 
     public const float SwitchRowHeight = 70;

@@ -36,6 +36,7 @@ public static class PopupTemplates
         library.Register(StartGamePopup.TemplateName, o => BuildStartPopup(o, goal));
         library.Register(AccountPopup.TemplateName, AccountPopupTemplate.Build);
         library.Register(QuitGamePopup.TemplateName, BuildQuitPopup);
+        HelpTemplates.Register(library);
     }
 
     /// <summary>A full-screen popup root with a panel and a title; grows in and shrinks away.</summary>

@@ -67,7 +67,7 @@ public static class BoardTemplates
     {
         obj.Tag = "Tile";
         var renderer = obj.AddComponent<SpriteRenderer>();
-        renderer.Sprite = SpriteOf(sprite);
+        renderer.Sprite = SpriteOf(CandyContrast.SpriteName(sprite, CandyContrast.IsOn(obj.World)));
         obj.AddComponent<BoxCollider2D>().Size = renderer.Sprite.WorldSize;
         obj.AddComponent<Animator>().Controller = TileAnimation.Controller;
         obj.AddComponent(kind);

@@ -124,11 +124,20 @@ public static class EffectTemplates
         if (obj.GetComponent<AutoKillPooled>() is null) obj.AddComponent(new AutoKillPooled { time = time });
     }
 
-    /// <summary>The line a striped candy clears: a beam across the board with sparks along it.</summary>
+    /// <summary>How long a striped candy's beam shows.</summary>
+    public const float BeamTime = 0.22f;
+
+    /// <summary>A beam's height at its brightest, in cells.</summary>
+    public const float BeamWidth = 0.55f;
+
+    /// <summary>
+    /// The line a striped candy clears: a beam across the board with sparks along it. It stays narrower than a
+    /// row and goes quickly, so the award's many beams never hide the board under a band of light.
+    /// </summary>
     private static void Beam(GameObject obj, float rotation)
     {
         obj.Transform.LocalRotation = rotation;
-        Flash(obj, "Fx/Beam", Color.FromHex("#fff8d0"), 0.35f, 1f, 1f, squashY: true);
+        Flash(obj, "Fx/Beam", Color.FromHex("#fff8d0"), BeamTime, BeamWidth, 1f, squashY: true);
         Effect(obj, 0.8f, Burst("Fx/Spark", 6, "#fff3a8", speed: (1f, 3f), life: (0.2f, 0.45f), gravity: 0));
     }
 
@@ -139,9 +148,9 @@ public static class EffectTemplates
         renderer.Sprite = BoardTemplates.SpriteOf(sprite);
         renderer.Color = tint;
         renderer.SortingOrder = SortingOrder;
-        var from = squashY ? Pose.Identity : Pose.Scaled(fromScale);
+        var from = squashY ? Pose.Identity with { Scale = new Vector2(1, fromScale) } : Pose.Scaled(fromScale);
         var to = squashY
-            ? Pose.Identity with { Scale = new Vector2(1, 0.15f), Alpha = 0 }
+            ? Pose.Identity with { Scale = new Vector2(1, 0.15f * fromScale), Alpha = 0 }
             : Pose.Scaled(toScale) with { Alpha = 0 };
         var controller = new AnimatorController("Flash");
         controller.Add(AnimationState.Keyframes("Flash", false, null, Ease.OutQuad, (0f, from), (duration, to)));

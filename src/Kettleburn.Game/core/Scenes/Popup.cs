@@ -34,11 +34,17 @@ public class Popup : Component
         var closeButton = Transform.SelfAndDescendants().FirstOrDefault(o => o.Name == CloseButtonName && o.ActiveInHierarchy);
         if (closeButton?.GetComponent<AnimatedButton>() is { } close)
         {
-            close.OnPointerClick(new Kettleburn.Engine.UI.PointerEvent { Target = close.GameObject });
+            Click(close);
             return;
         }
-        Close();
+        // A popup with one button has one way out ("Collect", "Got it"): closing past it could skip what it gives.
+        var buttons = GameObject.GetComponentsInChildren<AnimatedButton>().Where(b => b.interactable).Take(2).ToList();
+        if (buttons.Count == 1) Click(buttons[0]);
+        else Close();
     }
+
+    private static void Click(AnimatedButton button) =>
+        button.OnPointerClick(new Kettleburn.Engine.UI.PointerEvent { Target = button.GameObject });
 
     protected virtual bool ClosesOnEscape => true;
 

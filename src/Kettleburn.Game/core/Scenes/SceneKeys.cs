@@ -13,6 +13,6 @@ public sealed class SceneKeys : Component
         var input = World.Input;
         if (!input.IsKeyPressed(Key.Escape)) return;
         input.Consume(Key.Escape);
-        World.FindObjectOfType<BaseScene>()?.OnEscape();
+        World.FindObjectsOfType<BaseScene>().LastOrDefault()?.OnEscape();
     }
 }

@@ -2,17 +2,21 @@ using Kettleburn.Game.Common;
 
 namespace Kettleburn.Tools.Simulation.Bots;
 
-/// <summary>The bots a designer can pick by name, from weakest to strongest.</summary>
+/// <summary>
+/// The bots a designer can pick by name, from weakest to strongest. On a timed level each looks
+/// at the board before a move: the random bot at a casual player's pace, so the two differ only
+/// in what they choose; the expert sees its move quicker.
+/// </summary>
 internal sealed record BotKind(string Name, string Description, double TimedThinkSeconds, Func<GameBoard, int, IBot> Create)
 {
     public static readonly BotKind Random = new("random", "any possible swap, each as likely",
-        1.0, (board, seed) => new RandomBot(board, seed));
+        CasualBot.ThinkSeconds, (board, seed) => new RandomBot(board, seed));
 
     public static readonly BotKind Casual = new("casual", CasualBot.Model,
         CasualBot.ThinkSeconds, (board, seed) => new CasualBot(board, seed));
 
     public static readonly BotKind Expert = new("expert", "combos first, then the best special candy, then the open goals, then the lowest row",
-        0.5, (board, _) => new MovePicker(board));
+        1.0, (board, _) => new MovePicker(board));
 
     public static IReadOnlyList<BotKind> All { get; } = [Random, Casual, Expert];
 
