@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kettleburn.Engine.UI;
+using Kettleburn.Desktop.Sheets;
 using Raylib_cs;
 
 namespace Kettleburn.Desktop;
@@ -17,25 +18,58 @@ internal sealed class FontText : ITextMeasurer, IDisposable
     private readonly Font font;
     private readonly bool owned;
 
-    public FontText()
+    /// <summary>Bakes the glyphs, or reads them from the cache folder, on a worker thread; the window need not be open.</summary>
+    public static Task<BakedFont?> Bake(string? cacheFolder) => Task.Run(() =>
     {
         var path = Path.Combine(AppContext.BaseDirectory, FontFile);
-        if (File.Exists(path))
+        if (!File.Exists(path)) return null;
+        try
         {
-            var codepoints = Codepoints();
-            font = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
+            return FontStore.Load(path, BakeSize, Codepoints(), cacheFolder);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Kettleburn.Engine.Log.Warning($"Font {path} could not be baked: {e.Message}");
+            return (BakedFont?)null;
+        }
+    });
+
+    /// <summary>Puts the baked glyphs on the GPU; without them the built-in font is used.</summary>
+    public FontText(Task<BakedFont?> baking)
+    {
+        if (baking.GetAwaiter().GetResult() is { } baked)
+        {
+            font = Upload(baked);
             owned = font.Texture.Id != 0;
         }
         if (!owned)
         {
-            Kettleburn.Engine.Log.Warning($"Font {path} could not be loaded; using the built-in font.");
+            Kettleburn.Engine.Log.Warning($"Font {FontFile} could not be loaded; using the built-in font.");
             font = Raylib.GetFontDefault();
         }
-        else
+        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+    }
+
+    private static unsafe Font Upload(BakedFont baked)
+    {
+        Texture2D texture;
+        fixed (byte* data = baked.Atlas.Pixels)
+            texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image
+            {
+                Data = data, Width = baked.Atlas.Width, Height = baked.Atlas.Height, Mipmaps = baked.Atlas.Levels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        var n = baked.Glyphs.Length;
+        // Raylib's own allocator, so unloading the font frees these as it does a font it loaded itself.
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(n * sizeof(GlyphInfo)));
+        for (var i = 0; i < n; i++)
         {
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            var g = baked.Glyphs[i];
+            recs[i] = new Rectangle(g.X, g.Y, g.Width, g.Height);
+            glyphs[i] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
         }
+        return new Font { BaseSize = baked.BaseSize, GlyphCount = n, GlyphPadding = baked.Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
     public Vector2 Measure(string text, float fontSize) =>

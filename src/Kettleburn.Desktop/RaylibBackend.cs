@@ -37,6 +37,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
             throw new InvalidOperationException(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } named
                 ? $"The display {named} cannot be opened (is its X server running?)."
                 : "No display to open a window on (DISPLAY is not set).");
+        // The font is baked, or read from the cache, on a worker while the window opens.
+        var baking = FontText.Bake(Sheets.SpriteSheetStore.DefaultFolder());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every picture brings its own smooth edges in its alpha, and four samples a pixel
         // doubled what a frame costs to fill.
@@ -51,7 +53,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         FitToScreen(width, height);
         ButtonEvents.Listen();
         Raylib.SetTargetFPS(uncapped ? 0 : TargetFps);
-        font = new FontText();
+        font = new FontText(baking);
         TextMetrics.Measurer = font;
         audio = new RaylibAudio(content, sound);
         renderer = new RaylibRenderer(textures, font);

@@ -85,6 +85,25 @@ public class FocusTests
     }
 
     [Fact]
+    public void Holding_Enter_presses_the_focused_button_once_however_often_the_key_repeats()
+    {
+        var s = new Screen(withPopup: true);
+        s.Tap(Key.Tab);
+        s.Host.Input.KeyDown(Key.Enter);
+        s.Host.Step();
+        for (var i = 0; i < 5; i++)
+        {
+            s.Host.Input.Tap(Key.Enter); // the window reports a repeat while the key stays down
+            s.Host.Step();
+        }
+        Assert.Equal(["Ok"], s.Clicked);
+        s.Host.Input.KeyUp(Key.Enter);
+        s.Host.Step();
+        s.Tap(Key.Enter);
+        Assert.Equal(["Ok", "Ok"], s.Clicked);
+    }
+
+    [Fact]
     public void A_button_clicked_with_the_mouse_is_not_pressed_again_by_a_key_nor_shown_as_focus()
     {
         var s = new Screen(withPopup: false);

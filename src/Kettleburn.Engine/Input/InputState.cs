@@ -65,6 +65,7 @@ public sealed class InputState
 {
     private RawInput frame = new();
     private readonly HashSet<Key> consumed = new();
+    private readonly HashSet<Key> downLastFrame = new();
 
     public Vector2 PointerPosition => frame.PointerPosition;
     public bool PointerPressed => frame.PrimaryPressed;
@@ -80,6 +81,9 @@ public sealed class InputState
     public bool IsKeyDown(Key key) => frame.KeysDown.Contains(key);
     public bool IsKeyPressed(Key key) => frame.KeysPressed.Contains(key) && !consumed.Contains(key);
 
+    /// <summary>Pressed this frame and not held the frame before: a key held down repeats, this does not.</summary>
+    public bool IsKeyFirstPressed(Key key) => IsKeyPressed(key) && !downLastFrame.Contains(key);
+
     /// <summary>A key press one reader has acted on; later readers in the frame no longer see it.</summary>
     public void Consume(Key key) => consumed.Add(key);
 
@@ -92,6 +96,9 @@ public sealed class InputState
 
     internal void Latch(RawInput raw)
     {
+        downLastFrame.Clear();
+        // The set's own enumerator, not UnionWith's boxed one: latching allocates nothing.
+        foreach (var key in frame.KeysDown) downLastFrame.Add(key);
         frame = raw;
         PointerCaptured = false;
         consumed.Clear();

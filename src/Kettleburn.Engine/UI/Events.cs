@@ -234,15 +234,20 @@ public sealed class UiEventSystem
         }
         if (FocusVisible && Selected is { } focused && PressKeyPressed(input))
         {
+            var struck = PressKeyStruck(input);
             input.Consume(Key.Enter);
             input.Consume(Key.Space);
-            if (focused.Interactable) FindHandler<IPointerClickHandler>(focused.GameObject)?.OnPointerClick(new PointerEvent { Target = focused.GameObject });
+            if (struck && focused.Interactable) FindHandler<IPointerClickHandler>(focused.GameObject)?.OnPointerClick(new PointerEvent { Target = focused.GameObject });
         }
     }
 
     // Alt+Enter belongs to the window (full screen).
     private static bool PressKeyPressed(InputState input) =>
         input.IsKeyPressed(Key.Space) || (input.IsKeyPressed(Key.Enter) && !input.AltHeld);
+
+    // A held key repeats; a button is pressed once per stroke, so holding Enter never buys twice.
+    private static bool PressKeyStruck(InputState input) =>
+        input.IsKeyFirstPressed(Key.Space) || (input.IsKeyFirstPressed(Key.Enter) && !input.AltHeld);
 }
 
 /// <summary>Marks the controls under it as the only ones Tab reaches while it is the topmost scope (an open popup).</summary>

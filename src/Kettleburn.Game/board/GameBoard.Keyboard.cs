@@ -109,8 +109,16 @@ public partial class GameBoard
         lastPointer = input.PointerPosition;
         if (!input.AnyKeyPressed) return false;
 
-        pickKey = input.IsKeyPressed(Key.Space) || (input.IsKeyPressed(Key.Enter) && !input.AltHeld);
+        // Arrows repeat while held, so the cursor runs; a held Space picks once rather than flickering.
+        var pickHeld = input.IsKeyPressed(Key.Space) || (input.IsKeyPressed(Key.Enter) && !input.AltHeld);
+        pickKey = input.IsKeyFirstPressed(Key.Space) || (input.IsKeyFirstPressed(Key.Enter) && !input.AltHeld);
         var moved = false;
+        if (pickHeld && !pickKey)
+        {
+            input.Consume(Key.Space);
+            input.Consume(Key.Enter);
+            return false;
+        }
         if (!pickKey)
             foreach (var (key, dx, dy) in Directions)
                 if (input.IsKeyPressed(key))
