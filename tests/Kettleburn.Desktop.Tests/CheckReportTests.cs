@@ -60,6 +60,42 @@ public sealed class CheckReportTests : IDisposable
     }
 
     [WindowFact]
+    public void A_run_starts_on_the_home_screen_and_the_next_calendar_day_gives_the_next_bonus()
+    {
+        var report = Check("--seconds 0.2 --clock 2026-12-19T09:00:00Z --prefs \"date_last_played=12/18/2026 00:00:00,daily_bonus_day=1,num_coins=0\" " +
+                           "--moves \"wait 1;tap CollectButton;wait 0.6\"");
+        Assert.Equal("HomeScene", report.GetProperty("scene").GetString());
+        var prefs = report.GetProperty("prefs");
+        Assert.Equal(50, prefs.GetProperty("num_coins").GetInt32()); // the second day's prize
+        Assert.Equal(2, prefs.GetProperty("daily_bonus_day").GetInt32());
+        Assert.Equal("12/19/2026 00:00:00", prefs.GetProperty("date_last_played").GetString());
+        Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
+    }
+
+    [WindowFact]
+    public void From_the_home_screen_the_map_gives_a_free_spin_a_paid_one_and_a_video_for_coins()
+    {
+        var report = Check("--seconds 0.2 --clock 2026-12-19T09:00:00Z --prefs \"date_last_played=12/19/2026 00:00:00,num_coins=1000\" " +
+                           "--moves \"wait 0.6;tap OkButton;wait 0.6;tap HomePlayButton;wait 1.6;tap CloseButton;wait 0.6;" +
+                           "tap SpinWheelButton;wait 0.8;tap SpinButton;wait 4.6;tap PrizeOkButton;wait 0.6;" +
+                           "tap SpinWheelButton;wait 0.8;tap SpinButton;wait 4.6;tap PrizeOkButton;wait 0.6;" +
+                           "tap RewardedAdButton;wait 5.5;tap OkButton;wait 0.6\"");
+        Assert.Equal("LevelScene", report.GetProperty("scene").GetString());
+        var prefs = report.GetProperty("prefs");
+        Assert.Equal(2, prefs.GetProperty("num_spins").GetInt32());
+        Assert.Equal("12/19/2026 00:00:00", prefs.GetProperty("date_last_spin").GetString());
+        Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
+    }
+
+    [WindowFact]
+    public void A_video_watched_to_the_end_pays_its_coins_and_a_skipped_one_nothing()
+    {
+        const string watch = "--level-list --seconds 0.2 --prefs num_coins=0 --moves \"wait 0.5;tap CloseButton;wait 3;tap RewardedAdButton;wait 5.5\"";
+        Assert.Equal(25, Check(watch).GetProperty("prefs").GetProperty("num_coins").GetInt32());
+        Assert.Equal(0, Check(watch + " --ads skip").GetProperty("prefs").GetProperty("num_coins").GetInt32());
+    }
+
+    [WindowFact]
     public void A_login_typed_on_the_home_screen_takes_over_the_accounts_identifier_and_level()
     {
         using var server = new Kettleburn.Testing.LoopbackHttpServer(r => r.Path == "/Account/APILogin"

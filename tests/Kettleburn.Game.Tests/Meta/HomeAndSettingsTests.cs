@@ -3,6 +3,7 @@ using Kettleburn.Engine;
 using Kettleburn.Engine.UI;
 using Kettleburn.Game.Common;
 using Kettleburn.Game.Popups;
+using Kettleburn.Game.Scenes;
 
 namespace Kettleburn.Game.Tests.Meta;
 
@@ -31,9 +32,24 @@ public class HomeAndSettingsTests
         Assert.False(home.Scene.accountButton!.ActiveSelf);
         var alert = home.Top<AlertPopup>();
         Assert.Equal("Unable to Connect", alert.Title);
-        Assert.StartsWith("Cannot connect to server at ", alert.Body);
+        Assert.Equal(HomeScene.NoConnectionText(""), alert.Body);
         Assert.EndsWith(". Progress will not be saved.", alert.Body);
         Assert.StartsWith("Release v.", home.Scene.VersionText!.Text);
+    }
+
+    [Theory]
+    [InlineData("https://play.example.org/", "Cannot connect to server at https://play.example.org/. Progress will not be saved.")]
+    [InlineData("", "No game server is set, so the game plays offline. Progress will not be saved.")]
+    public void The_no_connection_text_names_the_server_only_when_there_is_one(string url, string expected) =>
+        Assert.Equal(expected, HomeScene.NoConnectionText(url));
+
+    [Fact]
+    public void With_a_connection_the_account_button_shows_and_no_alert_comes()
+    {
+        var home = new HomeFixture(Day, p => p.SetString("date_last_played", CalendarDay.ToText(Day)),
+            config: _ => PuzzleMatchManager.instance!.HasConnection = true);
+        Assert.True(home.Scene.accountButton!.ActiveSelf);
+        Assert.False(home.Scene.HasOpenPopup);
     }
 
     [Fact]

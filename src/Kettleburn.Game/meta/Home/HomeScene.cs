@@ -83,10 +83,15 @@ public class HomeScene : BaseScene
             OpenPopup<AlertPopup>(AlertPopup.TemplateName, p =>
             {
                 p.SetTitle(NoConnectionTitle);
-                p.SetText("Cannot connect to server at " + ServerUrl + ". Progress will not be saved.");
+                p.SetText(NoConnectionText(ServerUrl));
             });
         yield return Wait.NextFrame;
     }
+
+    /// <summary>With no server set at all there is no address to name, and "at ." reads as a fault.</summary>
+    internal static string NoConnectionText(string serverUrl) => serverUrl.Length > 0
+        ? "Cannot connect to server at " + serverUrl + ". Progress will not be saved."
+        : "No game server is set, so the game plays offline. Progress will not be saved.";
 
     /// <summary>The address shown when the server cannot be reached; the one configured when none was usable.</summary>
     private static string ServerUrl => ServerManager.instance is { } server ? (server.IsOnline ? server.baseURL : server.configuredURL) : "";
