@@ -110,7 +110,8 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         }
         Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not end");
         process.WaitForExit();
-        if (killAt is null) Assert.Equal(0, process.ExitCode);
+        // A run that ended on its own, before its kill, must have ended well.
+        if (killAt is null || exited) Assert.True(process.ExitCode == 0, $"the game exited with {process.ExitCode} after {clock.Elapsed.TotalSeconds:0.0} s");
         lock (seen) return (new Dictionary<string, double>(seen), exited);
     }
 

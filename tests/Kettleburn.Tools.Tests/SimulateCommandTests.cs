@@ -185,6 +185,47 @@ public class SimulateCommandTests
         Assert.Equal(new[] { (ax, ay), (bx, by) }.Order(), cells);
     }
 
+    // Three plain lines of three and nothing better: the greens in the middle row leave the reds
+    // above to fall beside the two reds on the right, one swap from a colour bomb; the yellows at
+    // the bottom are the lowest move but leave nothing.
+    private static readonly string[] SetUpBoard = ["B.O.P.Y.G.", "R.R.G.O.B.", "G.G.Y.R.R.", "O.P.R.B.Y.", "P.Y.Y.B.Y."];
+
+    [Fact]
+    public void TheExpertPlaysTheLineThatSetsUpAColourBombOverTheLowestLine()
+    {
+        var game = HeadlessBoard.Start(Level(SetUpBoard, FarScore), seed: 1);
+        var before = BoardText.BoardRows(game.Board);
+
+        var move = new MovePicker(game.Board).Choose(new HashSet<BotMove>());
+
+        Assert.NotNull(move);
+        Assert.Equal(new[] { (2, 1), (2, 2) }, new[] { (move.Value.ax, move.Value.ay), (move.Value.bx, move.Value.by) }.Order());
+        // the look-ahead played on a copy: the real grid is as it was
+        Assert.Equal(before, BoardText.BoardRows(game.Board));
+        Assert.True(game.Move(move.Value.ax, move.Value.ay, move.Value.bx, move.Value.by));
+    }
+
+    public static TheoryData<(int, int, int, int), int> SetUps => new()
+    {
+        // the greens go, the reds fall into R R Y R R: a colour bomb next
+        { (2, 1, 2, 2), 3 },
+        { (2, 2, 2, 1), 3 },
+        // the yellows go and nothing better than a plain line is left
+        { (3, 4, 4, 4), 0 },
+        // a swap that makes no line clears nothing and sets up nothing
+        { (0, 0, 1, 0), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetUps))]
+    public void TheLookAheadScoresTheBestSwapLeftAfterTheFall((int, int, int, int) move, int expected)
+    {
+        var game = HeadlessBoard.Start(Level(SetUpBoard, FarScore), seed: 1);
+        var picker = new MovePicker(game.Board);
+        var (ax, ay, bx, by) = move;
+        Assert.Equal(expected, new LookAhead(game.Board, picker).Setup(new BotMove(ax, ay, bx, by)));
+    }
+
     [Theory]
     [InlineData(new[] { 7 }, 7, 7, 7)]
     [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 1, 5, 9)]

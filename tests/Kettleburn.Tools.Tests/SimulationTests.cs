@@ -56,12 +56,12 @@ public class SimulationTests
     {
         static string Run(string jobs)
         {
-            var run = ToolRun.Of("simulate", "2", "31", "--runs", "3", "--bot", "random,casual", "--seed", "4", "--jobs", jobs, "--json");
+            var run = ToolRun.Of("simulate", "2", "31", "--runs", "3", "--bot", "random,casual,expert", "--seed", "4", "--jobs", jobs, "--json");
             Assert.True(run.ExitCode == 0, run.Err);
             return run.Out;
         }
         var one = Run("1");
-        Assert.Equal(4, one.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(6, one.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.Equal(one, Run("3"));
         Assert.Equal(one, Run("8"));
     }

@@ -29,7 +29,9 @@ public sealed class SimulateCommand : ICommand
           random  any possible swap, each as likely;
           casual  {{CasualBot.Model}};
           expert  sets off a combo of two special tiles when it can, else makes the best special
-                  candy, else serves the open goals most, else plays lowest on the board.
+                  candy, else serves the open goals most; of moves equal so far it plays the one
+                  that leaves the best special candy or combo for the next move (looking one move
+                  ahead on a copy of the grid, the refill left unknown), else the lowest.
         On a timed level each bot looks at the board before a move (random {{BotKind.Random.TimedThinkSeconds}} s,
         casual {{BotKind.Casual.TimedThinkSeconds}} s, expert {{BotKind.Expert.TimedThinkSeconds}} s of game clock); --think T sets that pause
         for every level and bot instead.

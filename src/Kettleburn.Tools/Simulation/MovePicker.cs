@@ -10,35 +10,59 @@ internal readonly record struct BotMove(int ax, int ay, int bx, int by);
 /// <summary>
 /// The expert bot's choice of move, cheap and deterministic: a combo of two special tiles first, the
 /// strongest first; then a swap that makes the best special candy; then the one that does the most
-/// for the goals still open; then the lowest on the board, since low matches shake more loose.
-/// Equal moves are told apart by the world's seeded random, so a seed replays the same game.
+/// for the goals still open; then, looking one move ahead (<see cref="LookAhead"/>), the one that
+/// leaves the best special candy or combo ready for the next move; then the lowest on the board,
+/// since low matches shake more loose. Equal moves are told apart by the world's seeded random, so
+/// a seed replays the same game.
 /// </summary>
 internal sealed class MovePicker : IBot
 {
     private readonly GameBoard board;
     private readonly ComboDetector combos = new();
 
-    public MovePicker(GameBoard board) => this.board = board;
+    private readonly LookAhead lookAhead;
+
+    public MovePicker(GameBoard board)
+    {
+        this.board = board;
+        lookAhead = new LookAhead(board, this);
+    }
 
     /// <summary>The move to play, or null when nothing playable is left (a new deal is coming).</summary>
     public BotMove? Choose(ICollection<BotMove> refused)
     {
-        var best = new List<BotMove>();
-        var bestRank = Rank.None;
-        foreach (var (move, rank) in Candidates())
+        var open = Candidates().Where(c => !refused.Contains(c.move)).ToList();
+        if (open.Count == 0) return null;
+        var best = Best(open, c => c.rank);
+        // Without a combo to set off, moves that make the same candy for the same goal cells are
+        // told apart by what they leave ready for the next move before the row decides.
+        if (best[0].rank is { combo: 0 } top)
         {
-            if (refused.Contains(move)) continue;
-            var order = rank.CompareTo(bestRank);
+            var alike = open.Where(c => c.rank with { row = 0 } == top with { row = 0 }).ToList();
+            if (alike.Count > 1) best = Best(alike, c => (lookAhead.Setup(c.move), c.rank.row));
+        }
+        return best.Count == 1 ? best[0].move : best[board.World.Random.Range(0, best.Count)].move;
+    }
+
+    /// <summary>The moves that share the highest worth.</summary>
+    private static List<(BotMove move, Rank rank)> Best<TWorth>(List<(BotMove move, Rank rank)> moves,
+        Func<(BotMove move, Rank rank), TWorth> worth) where TWorth : IComparable<TWorth>
+    {
+        var best = new List<(BotMove move, Rank rank)>();
+        TWorth? bestWorth = default;
+        foreach (var move in moves)
+        {
+            var w = worth(move);
+            var order = best.Count == 0 ? 1 : w.CompareTo(bestWorth!);
             if (order < 0) continue;
             if (order > 0)
             {
                 best.Clear();
-                bestRank = rank;
+                bestWorth = w;
             }
             best.Add(move);
         }
-        if (best.Count == 0) return null;
-        return best.Count == 1 ? best[0] : best[board.World.Random.Range(0, best.Count)];
+        return best;
     }
 
     /// <summary>Ordered best last: combo, special made, goal cells, lowest row.</summary>
@@ -116,32 +140,77 @@ internal sealed class MovePicker : IBot
     /// </summary>
     private (int special, int goal) TrySwap(int a, int b)
     {
+        var own = OwnMatches(a, b);
+        if (own.Count == 0) return (-1, 0);
+        // The two moved tiles are counted at the cell each came from.
+        var cells = MatchedCells(own, a, b, movedA: board.tiles[b], movedB: board.tiles[a], atA: b, atB: a);
+        return (SpecialOf(own), cells.Sum(GoalWorth));
+    }
+
+    /// <summary>The cells the swap of a and b would clear by its own matches; empty when it makes none.</summary>
+    internal HashSet<int> OwnMatchCells(int a, int b) =>
+        MatchedCells(OwnMatches(a, b), a, b, movedA: board.tiles[b], movedB: board.tiles[a], atA: a, atB: b);
+
+    /// <summary>The matches through one of the two cells once their tiles are traded; the rest would have gone off anyway.</summary>
+    private List<Match> OwnMatches(int a, int b)
+    {
         var tiles = board.tiles;
         (tiles[a], tiles[b]) = (tiles[b], tiles[a]);
         List<Match> matches;
         try { matches = board.FindMatches(); }
         finally { (tiles[a], tiles[b]) = (tiles[b], tiles[a]); }
+        Tile? movedA = tiles[b], movedB = tiles[a];
+        return matches.Where(m => m.tiles.Contains(movedA!) || m.tiles.Contains(movedB!)).ToList();
+    }
 
-        // Only matches through one of the two moved cells are the move's own; the rest would
-        // have gone off anyway.
-        var movedA = tiles[b];
-        var movedB = tiles[a];
-        var own = matches.Where(m => m.tiles.Contains(movedA!) || m.tiles.Contains(movedB!)).ToList();
-        if (own.Count == 0) return (-1, 0);
-        var special = own.Max(m => m.tiles.Count < 4 ? 0
-            : m.tiles.Count == 4 ? 1
-            : m.type is MatchType.TShaped or MatchType.LShaped ? 2
-            : 3);
-
+    private HashSet<int> MatchedCells(List<Match> matches, int a, int b, Tile? movedA, Tile? movedB, int atA, int atB)
+    {
         var cells = new HashSet<int>();
-        foreach (var match in own)
+        foreach (var match in matches)
             foreach (var tile in match.tiles)
             {
-                var index = tile == movedA ? b : tile == movedB ? a : board.IndexOfTile(tile);
+                var index = tile == movedA ? atA : tile == movedB ? atB : board.IndexOfTile(tile);
                 if (index >= 0) cells.Add(index);
             }
-        var goal = cells.Sum(GoalWorth);
-        return (special, goal);
+        return cells;
+    }
+
+    private static int SpecialOf(List<Match> own) => own.Count == 0 ? 0 : own.Max(m => m.tiles.Count < 4 ? 0
+        : m.tiles.Count == 4 ? 1
+        : m.type is MatchType.TShaped or MatchType.LShaped ? 2
+        : 3);
+
+    /// <summary>
+    /// The best swap the grid as it stands offers, found without the board's swap list so that it
+    /// also works on a copy: a combo (4 plus its strength) or the special candy a line makes.
+    /// </summary>
+    internal int BestSwapWorth()
+    {
+        int width = board.level.width, height = board.level.height, best = 0;
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                if (!Playable(x, y)) continue;
+                foreach (var (nx, ny) in (ReadOnlySpan<(int, int)>)[(x + 1, y), (x, y + 1)])
+                {
+                    if (!Playable(nx, ny)) continue;
+                    int a = x + y * width, b = nx + ny * width;
+                    var worth = combos.GetCombo(board.tiles[b], board.tiles[a]) is { } combo ? 4 + ComboStrength(combo)
+                        : MakesLine(a, x, y, b, nx, ny) ? SpecialOf(OwnMatches(a, b))
+                        : 0;
+                    best = Math.Max(best, worth);
+                }
+            }
+        return best;
+    }
+
+    /// <summary>The board's cheap test: after the trade, does either cell stand in a line or square?</summary>
+    private bool MakesLine(int a, int ax, int ay, int b, int bx, int by)
+    {
+        var tiles = board.tiles;
+        (tiles[a], tiles[b]) = (tiles[b], tiles[a]);
+        try { return board.HasMatch(ax, ay) || board.HasMatch(bx, by); }
+        finally { (tiles[a], tiles[b]) = (tiles[b], tiles[a]); }
     }
 
     /// <summary>How much clearing the candy on this cell does for the goals still open.</summary>

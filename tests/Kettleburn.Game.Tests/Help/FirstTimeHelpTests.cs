@@ -68,6 +68,17 @@ public class FirstTimeHelpTests
     }
 
     [Fact]
+    public void Escape_closes_the_help_like_got_it_and_the_goals_follow()
+    {
+        var (host, h) = Open(Shipped(11), Preferences.InMemory());
+        Assert.NotNull(Help(h));
+        h.Scene.OnEscape();
+        host.RunSeconds(AnimatedButton.ClickDelay + 0.1); // Escape presses the one button, with its press animation
+        Assert.Null(Help(h));
+        Assert.NotNull(h.Scene.TopPopup<LevelGoalsPopup>());
+    }
+
+    [Fact]
     public void Each_mechanic_is_first_met_at_the_level_that_introduces_it()
     {
         var first = new Dictionary<string, int>();

@@ -28,7 +28,7 @@ public static class HomeTemplates
         }),
     ];
 
-    public const float SwitchRowHeight = 70;
+    public const float SwitchRowHeight = 62;
 
     private static readonly Vector2 Centre = new(0.5f);
     private static readonly Vector2 Top = new(0.5f, 1);
@@ -157,7 +157,7 @@ public static class HomeTemplates
     private static void BuildSettingsPopup(GameObject o)
     {
         var extra = ExtraSwitches.Length * SwitchRowHeight;
-        var panel = PopupTemplates.Frame(o, new Vector2(480, 780 + extra), "Settings");
+        var panel = PopupTemplates.Frame(o, new Vector2(480, 650 + extra), "Settings");
         var popup = o.AddComponent<SettingsPopup>();
         PopupTemplates.CloseButton(panel, popup.OnCloseButtonPressed);
 
@@ -173,13 +173,11 @@ public static class HomeTemplates
         foreach (var setting in ExtraSwitches)
             popup.switches.Add((setting, SwitchRow(panel, setting.Name, setting.Caption, y -= SwitchRowHeight)));
 
-        var help = UiKit.IconButton(panel, "HelpButton", "Home/Help", Top, new Vector2(-60, y - 74), 80, popup.OnHelpButtonPressed);
-        help.Rect().Pivot = Top;
-        var info = UiKit.IconButton(panel, "InfoButton", "Home/Info", Top, new Vector2(60, y - 74), 80, popup.OnInfoButtonPressed);
-        info.Rect().Pivot = Top;
-
-        var reset = UiKit.Button(panel, "ResetProgressButton", "Reset progress", Bottom, new Vector2(0, 140), new Vector2(300, 80),
-            popup.OnResetProgressButtonPressed, "Ui/ButtonRed", 30);
+        // Help and about flank the reset, so every further switch costs one row only.
+        UiKit.IconButton(panel, "HelpButton", "Home/Help", Bottom, new Vector2(-176, 140), 76, popup.OnHelpButtonPressed);
+        UiKit.IconButton(panel, "InfoButton", "Home/Info", Bottom, new Vector2(176, 140), 76, popup.OnInfoButtonPressed);
+        var reset = UiKit.Button(panel, "ResetProgressButton", "Reset progress", Bottom, new Vector2(0, 140), new Vector2(250, 76),
+            popup.OnResetProgressButtonPressed, "Ui/ButtonRed", 28);
         popup.resetProgressButton = reset;
         popup.resetProgressImage = reset.GetComponent<Image>();
         popup.resetProgressDisabledSprite = SpriteLibrary.Find("Ui/ButtonGrey") ?? SpriteLibrary.Find("Ui/Button");
@@ -191,8 +189,6 @@ public static class HomeTemplates
         var portrait = UiKit.Picture(group, name, sprite, Centre, new Vector2(x, 0), new Vector2(116, 116));
         portrait.RaycastTarget = true;
         var ring = UiKit.Picture(portrait.Transform, "Chosen", "Home/Ring", Centre, Vector2.Zero, new Vector2(134, 134));
-        var tick = UiKit.Picture(ring.Transform, "Tick", "Ui/Tick", new Vector2(1, 0), new Vector2(0, 0), new Vector2(44, 44));
-        _ = tick;
         var toggle = portrait.GameObject.AddComponent<Toggle>();
         toggle.Checkmark = ring;
         toggle.Group = toggleGroup;

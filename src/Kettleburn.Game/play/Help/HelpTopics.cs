@@ -233,12 +233,16 @@ public static class HelpTopics
         return b.Build();
     }
 
+    // The striped candy goes off in a match and takes the rest of its row with it.
     private static HelpScene StripedScene()
     {
-        var b = new HelpSceneBuilder(3.2f, 64).Cells(-2, 2, 0, 0);
-        b.Actor("Game/RedHorizontalStripedCandy", -2, 0).Pop(0.9f).Done();
-        string[] row = [Blue, Green, Yellow, Blue];
-        for (var i = 0; i < row.Length; i++) b.Actor(row[i], i - 1, 0).Pop(1.0f + 0.1f * i).Done();
+        var b = new HelpSceneBuilder(3.4f, 64).Cells(-2, 2, -1, 0);
+        b.Actor("Game/RedHorizontalStripedCandy", -2, 0).Pop(1.2f).Done()
+         .Actor(Red, -1, 0).Pop(1.2f).Done()
+         .Swap(Red, 0, -1, Blue, 0, 0, 0.7f, popAAt: 1.2f)
+         .Actor(Green, 1, 0).Pop(1.32f).Done()
+         .Actor(Yellow, 2, 0).Pop(1.44f).Done()
+         .Actor(Green, -2, -1).Done().Actor(Yellow, -1, -1).Done().Actor(Blue, 1, -1).Done().Actor(Green, 2, -1).Done();
         return b.Build();
     }
 

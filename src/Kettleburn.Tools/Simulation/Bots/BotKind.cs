@@ -15,7 +15,7 @@ internal sealed record BotKind(string Name, string Description, double TimedThin
     public static readonly BotKind Casual = new("casual", CasualBot.Model,
         CasualBot.ThinkSeconds, (board, seed) => new CasualBot(board, seed));
 
-    public static readonly BotKind Expert = new("expert", "combos first, then the best special candy, then the open goals, then the lowest row",
+    public static readonly BotKind Expert = new("expert", "combos first, then the best special candy, then the open goals, then the move that leaves the best special candy or combo for the next one, then the lowest row",
         1.0, (board, _) => new MovePicker(board));
 
     public static IReadOnlyList<BotKind> All { get; } = [Random, Casual, Expert];
