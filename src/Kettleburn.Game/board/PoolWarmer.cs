@@ -50,8 +50,19 @@ public class PoolWarmer : Component
         {
             effects.FindEffectParts();
             effects = null;
+            World.DrawList.ReserveWorldItems(World.DrawList.WorldItems.Count + DrawablesPerInstance * PlannedInstances());
         }
     }
 
     private void Add(ObjectPool pool, int count) => targets.Add((pool, count));
+
+    // An effect draws its picture and its particles; a candy its picture and its shine.
+    private const int DrawablesPerInstance = 2;
+
+    private int PlannedInstances()
+    {
+        var sum = 0;
+        foreach (var (_, count) in targets) sum += count;
+        return sum;
+    }
 }
