@@ -26,20 +26,20 @@ public class HomeAndSettingsTests
     }
 
     [Fact]
-    public void Without_a_connection_the_account_button_hides_and_the_player_is_told_progress_is_not_saved()
+    public void Without_a_server_the_account_button_hides_and_the_player_is_told_the_game_plays_offline()
     {
         var home = Home();
         Assert.False(home.Scene.accountButton!.ActiveSelf);
         var alert = home.Top<AlertPopup>();
         Assert.Equal("Unable to Connect", alert.Title);
         Assert.Equal(HomeScene.NoConnectionText(""), alert.Body);
-        Assert.EndsWith(". Progress will not be saved.", alert.Body);
+        Assert.EndsWith(". Your progress is kept on this computer.", alert.Body);
         Assert.StartsWith("Release v.", home.Scene.VersionText!.Text);
     }
 
     [Theory]
     [InlineData("https://play.example.org/", "Cannot connect to server at https://play.example.org/. Progress will not be saved.")]
-    [InlineData("", "No game server is set, so the game plays offline. Progress will not be saved.")]
+    [InlineData("", "No game server is set, so the game plays offline. Your progress is kept on this computer.")]
     public void The_no_connection_text_names_the_server_only_when_there_is_one(string url, string expected) =>
         Assert.Equal(expected, HomeScene.NoConnectionText(url));
 
