@@ -21,6 +21,12 @@ internal sealed class FrameClock(World world)
     /// </summary>
     public bool DetectsAway { get; init; } = true;
 
+    /// <summary>
+    /// Check mode steps every frame by this much, whatever the frame took: a busy machine then makes the run
+    /// slower, not different, and the same script gives the same picture.
+    /// </summary>
+    public float? FixedStep { get; init; }
+
     /// <summary>The engine step for a frame that measured <paramref name="measured"/> seconds.</summary>
     public float Next(float measured)
     {
@@ -32,6 +38,6 @@ internal sealed class FrameClock(World world)
             world.Application.SetPaused(false);
         }
         lastFrame = now;
-        return MathF.Min(measured, MaxStep);
+        return FixedStep ?? MathF.Min(measured, MaxStep);
     }
 }

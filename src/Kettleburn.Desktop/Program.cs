@@ -58,7 +58,7 @@ public static class Program
         CodeWarmUp.Start(typeof(Kettleburn.Game.Common.GameBoard), typeof(World), typeof(Program));
         var check = options.IsCheck ? new CheckRun(options, backend, world, scene) : null;
         var stats = new FrameStats();
-        var clock = new FrameClock(world) { DetectsAway = !options.IsCheck };
+        var clock = new FrameClock(world) { DetectsAway = !options.IsCheck, FixedStep = options.IsCheck ? HeadlessHost.DefaultFrameTime : null };
 
         var previous = Stopwatch.GetTimestamp();
         while (!backend.CloseRequested && !world.Application.QuitRequested)

@@ -108,6 +108,19 @@ public sealed class CheckModeTests : IDisposable
         Assert.All(Tops(report), top => Assert.True(top >= boardTop - 1, $"a tile shows at {top}, above the board's top at {boardTop}"));
     }
 
+    // Frames take what the machine gives them; the game clock of a check run must not follow.
+    [WindowFact]
+    public void The_same_script_gives_the_same_board_however_long_the_frames_took()
+    {
+        const string script = "--level 1 --seconds 0.3 --moves \"0,0>1,0\"";
+        var first = Check(script);
+        first.Picture.Dispose();
+        var second = Check(script + " --uncapped");
+        second.Picture.Dispose();
+        Assert.Equal(first.Report.GetProperty("tiles").GetRawText(), second.Report.GetProperty("tiles").GetRawText());
+        Assert.Equal(first.Report.GetProperty("frames").GetInt32(), second.Report.GetProperty("frames").GetInt32());
+    }
+
     private static List<float> Tops(JsonElement report) =>
         report.GetProperty("tiles").EnumerateArray().Select(t => t.GetProperty("top").GetSingle()).ToList();
 

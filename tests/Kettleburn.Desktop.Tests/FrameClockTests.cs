@@ -42,4 +42,11 @@ public class FrameClockTests
         Assert.Equal(FrameClock.MaxStep, clock.Next(3f));
         Assert.Equal(0.05f, clock.Next(0.05f));
     }
+
+    [Fact]
+    public void A_fixed_step_holds_for_slow_and_fast_frames_alike()
+    {
+        var clock = new FrameClock(new HeadlessHost().World) { FixedStep = 1 / 60f };
+        Assert.All(new[] { 3f, 0.05f, 0.001f }, measured => Assert.Equal(1 / 60f, clock.Next(measured)));
+    }
 }

@@ -156,9 +156,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (notify) ValueChanged?.Invoke(value);
     }
 
+    // A checkmark may carry parts of its own (a ring with a tick on it): they go with it.
     private void ShowCheckmark()
     {
-        if (Checkmark is not null) Checkmark.Enabled = isOn;
+        if (Checkmark is null) return;
+        if (Checkmark.GameObject == GameObject) Checkmark.Enabled = isOn;
+        else Checkmark.GameObject.SetActive(isOn);
     }
 }
 

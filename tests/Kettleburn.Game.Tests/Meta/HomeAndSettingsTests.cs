@@ -26,20 +26,20 @@ public class HomeAndSettingsTests
     }
 
     [Fact]
-    public void Without_a_connection_the_account_button_hides_and_the_player_is_told_progress_is_not_saved()
+    public void Without_a_server_the_account_button_hides_and_the_player_is_told_the_game_plays_offline()
     {
         var home = Home();
         Assert.False(home.Scene.accountButton!.ActiveSelf);
         var alert = home.Top<AlertPopup>();
         Assert.Equal("Unable to Connect", alert.Title);
         Assert.Equal(HomeScene.NoConnectionText(""), alert.Body);
-        Assert.EndsWith(". Progress will not be saved.", alert.Body);
+        Assert.EndsWith(". Your progress is kept on this computer.", alert.Body);
         Assert.StartsWith("Release v.", home.Scene.VersionText!.Text);
     }
 
     [Theory]
     [InlineData("https://play.example.org/", "Cannot connect to server at https://play.example.org/. Progress will not be saved.")]
-    [InlineData("", "No game server is set, so the game plays offline. Progress will not be saved.")]
+    [InlineData("", "No game server is set, so the game plays offline. Your progress is kept on this computer.")]
     public void The_no_connection_text_names_the_server_only_when_there_is_one(string url, string expected) =>
         Assert.Equal(expected, HomeScene.NoConnectionText(url));
 
@@ -82,6 +82,32 @@ public class HomeAndSettingsTests
         Assert.Equal(1, home.Prefs.GetInt("avatar_selected"));
         Assert.Equal(1, home.Prefs.GetInt("music_enabled"));
     }
+
+    [Theory]
+    [InlineData(0, "BoyAvatarToggle", "BoyAvatarToggle")]
+    [InlineData(1, "GirlAvatarToggle", "GirlAvatarToggle")]
+    [InlineData(1, "BoyAvatarToggle", "BoyAvatarToggle")] // a tap on the chosen one keeps it chosen
+    public void Exactly_one_avatar_shows_the_tick_on_opening_and_after_a_tap(int stored, string tapped, string chosen)
+    {
+        var home = Home(p => p.SetInt("avatar_selected", stored));
+        OpenSettings(home);
+        home.Host.RunSeconds(0.5);
+        Assert.Equal([stored == 0 ? "GirlAvatarToggle" : "BoyAvatarToggle"], AvatarsWithADrawnTick(home));
+
+        var portrait = home.World.Find(tapped)!.GetComponent<RectTransform>()!;
+        var at = portrait.Canvas!.CanvasToScreen(portrait.DrawnRect.Center);
+        home.Host.Input.Press(at);
+        home.Host.Step();
+        home.Host.Input.Release(at);
+        home.Host.RunFrames(2);
+        Assert.Equal([chosen], AvatarsWithADrawnTick(home));
+    }
+
+    private static string[] AvatarsWithADrawnTick(HomeFixture home) =>
+        DrawList.ControlsNow(home.World)
+            .Where(item => item.Graphic.GameObject.Name == "Tick")
+            .Select(item => item.Graphic.GameObject.GetComponentInParent<Toggle>()?.Name ?? "(no avatar)")
+            .ToArray();
 
     [Fact]
     public void A_tap_on_a_switch_flips_it_wherever_it_lands()

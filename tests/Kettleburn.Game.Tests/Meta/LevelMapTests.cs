@@ -126,6 +126,9 @@ public class LevelMapTests
         Assert.False(scene.scrollRect!.Enabled); // no scrolling while the avatar is placed
         host.RunSeconds(LevelScene.WalkDelay - 0.1);
         AssertAvatarAbove(scene, 4);
+        Button(scene, 4).OnButtonPressed(); // waits for the walk's own offer
+        host.RunFrames(2);
+        Assert.False(scene.HasOpenPopup);
         host.RunSeconds(0.5);
         var halfway = scene.Avatar!.Rect().AnchoredPosition;
         Assert.True(Vector2.Distance(halfway, LevelScene.AvatarPlace(Button(scene, 4))) > 20, "the avatar has not set off");

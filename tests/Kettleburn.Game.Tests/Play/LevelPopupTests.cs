@@ -224,6 +224,7 @@ public class PopupLayoutTests
         "Popups/LevelGoalsPopup", "Popups/WinPopup", "Popups/LosePopup", "Popups/NoMovesOrTimePopup",
         "Popups/InGameSettingsPopup", "Popups/ExitGamePopup", "Popups/RegenLevelPopup", "Popups/SpecialCandiesAwardPopup",
         "Popups/AlertPopup", "Popups/BuyBoostersPopup", "Popups/BuyCoinsPopup", "Popups/BuyLivesPopup", "Popups/StartGamePopup",
+        SettingsPopup.TemplateName, ResetProgressPopup.TemplateName,
     };
 
     [Theory]
@@ -277,6 +278,7 @@ public class PopupLayoutTests
     {
         var text = BoardFixture.Level(["R.R.G.B.", "B.G.R.Y.", "G.Y.B.O.", "O.B.Y.P."], goals: "");
         var b = HeadlessBoard.Start(() => BoardHarness.ReadLevel(text, "level"), withHud: true);
+        HomeTemplates.Register(b.World.Templates); // the home screen's popups share the frame and its rules
         return b.World.Instantiate(b.World.Templates.Get(popup), b.Harness.Scene.canvas);
     }
 

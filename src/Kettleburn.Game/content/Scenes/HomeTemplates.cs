@@ -154,34 +154,43 @@ public static class HomeTemplates
         .Add(AnimationState.Keyframes("Pulse", true, null, Ease.InOutSine,
             (0f, Pose.Scaled(0.9f)), (0.8f, Pose.Scaled(1.08f)), (1.6f, Pose.Scaled(0.9f))));
 
+    // One more row per setting; with its ribbon, which stands 77 above the panel, it must still fit 960 high.
+    public static Vector2 SettingsPanelSize => new(520, 488 + (2 + ExtraSwitches.Length) * SwitchRowHeight);
+
+    private const float SwitchCaptionSize = 26;
+    private const float SwitchWidth = 108;
+    private const float KnobSize = 50;
+
     private static void BuildSettingsPopup(GameObject o)
     {
-        var extra = ExtraSwitches.Length * SwitchRowHeight;
-        var panel = PopupTemplates.Frame(o, new Vector2(480, 650 + extra), "Settings");
+        var panel = PopupTemplates.Frame(o, SettingsPanelSize, "Settings");
         var popup = o.AddComponent<SettingsPopup>();
         PopupTemplates.CloseButton(panel, popup.OnCloseButtonPressed);
 
-        UiKit.Text(panel, "AvatarLabel", "Your avatar", 30, Top, new Vector2(0, -84), new Vector2(400, 40));
-        var group = UiKit.Node(panel, "Avatars").Place(Top, new Vector2(0, -128), new Vector2(300, 124));
+        UiKit.Text(panel, "AvatarLabel", "Your avatar", 30, Top, new Vector2(0, -66), new Vector2(400, 38));
+        var group = UiKit.Node(panel, "Avatars").Place(Top, new Vector2(0, -108), new Vector2(300, 134));
         popup.avatarToggleGroup = group.AddComponent<ToggleGroup>();
         popup.avatarToggles.Add(AvatarToggle(group.Transform, popup.avatarToggleGroup, "GirlAvatarToggle", "Ui/AvatarGirl", -76));
         popup.avatarToggles.Add(AvatarToggle(group.Transform, popup.avatarToggleGroup, "BoyAvatarToggle", "Ui/AvatarBoy", 76));
 
-        var y = -290f;
+        var y = -258f;
         popup.soundSlider = SwitchRow(panel, "SoundSlider", "Sound", y);
         popup.musicSlider = SwitchRow(panel, "MusicSlider", "Music", y -= SwitchRowHeight);
         foreach (var setting in ExtraSwitches)
             popup.switches.Add((setting, SwitchRow(panel, setting.Name, setting.Caption, y -= SwitchRowHeight)));
 
-        // Help and about flank the reset, so every further switch costs one row only.
-        UiKit.IconButton(panel, "HelpButton", "Home/Help", Bottom, new Vector2(-176, 140), 76, popup.OnHelpButtonPressed);
-        UiKit.IconButton(panel, "InfoButton", "Home/Info", Bottom, new Vector2(176, 140), 76, popup.OnInfoButtonPressed);
-        var reset = UiKit.Button(panel, "ResetProgressButton", "Reset progress", Bottom, new Vector2(0, 140), new Vector2(250, 76),
-            popup.OnResetProgressButtonPressed, "Ui/ButtonRed", 28);
+        // Help and about flank the reset, one row for the three, so the popup stays short.
+        var footer = y - SwitchRowHeight - 8;
+        var help = UiKit.IconButton(panel, "HelpButton", "Home/Help", Top, new Vector2(-186, footer), 76, popup.OnHelpButtonPressed);
+        help.Rect().Pivot = Top;
+        var info = UiKit.IconButton(panel, "InfoButton", "Home/Info", Top, new Vector2(186, footer), 76, popup.OnInfoButtonPressed);
+        info.Rect().Pivot = Top;
+        var reset = UiKit.Button(panel, "ResetProgressButton", "Reset progress", Top, new Vector2(0, footer), new Vector2(264, 76),
+            popup.OnResetProgressButtonPressed, "Ui/ButtonRed", 30);
         popup.resetProgressButton = reset;
         popup.resetProgressImage = reset.GetComponent<Image>();
         popup.resetProgressDisabledSprite = SpriteLibrary.Find("Ui/ButtonGrey") ?? SpriteLibrary.Find("Ui/Button");
-        UiKit.Button(panel, "SaveButton", "Save", Bottom, new Vector2(0, 38), new Vector2(280, 92), popup.OnSaveButtonPressed, "Ui/ButtonGreen", 42);
+        UiKit.Button(panel, "SaveButton", "Save", Bottom, new Vector2(0, 34), new Vector2(280, 90), popup.OnSaveButtonPressed, "Ui/ButtonGreen", 42);
     }
 
     private static Toggle AvatarToggle(Transform group, ToggleGroup toggleGroup, string name, string sprite, float x)
@@ -189,29 +198,38 @@ public static class HomeTemplates
         var portrait = UiKit.Picture(group, name, sprite, Centre, new Vector2(x, 0), new Vector2(116, 116));
         portrait.RaycastTarget = true;
         var ring = UiKit.Picture(portrait.Transform, "Chosen", "Home/Ring", Centre, Vector2.Zero, new Vector2(134, 134));
+        UiKit.Picture(ring.Transform, "Tick", "Ui/Tick", new Vector2(1, 0), new Vector2(0, 0), new Vector2(44, 44));
         var toggle = portrait.GameObject.AddComponent<Toggle>();
         toggle.Checkmark = ring;
         toggle.Group = toggleGroup;
         return toggle;
     }
 
-    /// <summary>A caption and an on/off slider; a tap on the slider flips it.</summary>
+    /// <summary>
+    /// A caption and an on/off slider; a tap on the slider flips it. Every row is built here alike, so
+    /// captions share one size (the longest still fits its box) and the switches line up on the right.
+    /// </summary>
     private static Slider SwitchRow(Transform panel, string name, string caption, float y)
     {
-        UiKit.Text(panel, name + "Label", caption, 32, Top, new Vector2(-80, y), new Vector2(220, 56), UiKit.Ink, TextAlign.Left);
-        var obj = UiKit.Node(panel, name).Place(Top, new Vector2(120, y), new Vector2(130, 56));
+        var inner = SettingsPanelSize.X / 2 - 34;
+        var captionWidth = 2 * inner - SwitchWidth - 14;
+        UiKit.Text(panel, name + "Label", caption, SwitchCaptionSize, Top, new Vector2(-inner + captionWidth / 2, y), new Vector2(captionWidth, 56),
+            UiKit.Ink, TextAlign.Left);
+        var obj = UiKit.Node(panel, name).Place(Top, new Vector2(inner - SwitchWidth / 2, y), new Vector2(SwitchWidth, 56));
         var flip = obj.AddComponent<OnOffSlider>();
-        var track = UiKit.Picture(obj.Transform, "Track", "Ui/ProgressBack", Centre, Vector2.Zero, new Vector2(130, 50));
+        var track = UiKit.Picture(obj.Transform, "Track", "Ui/ProgressBack", Centre, Vector2.Zero, new Vector2(SwitchWidth, KnobSize));
         track.Type = ImageType.Sliced;
-        track.SliceBorder = 25;
+        track.SliceBorder = KnobSize / 2;
         track.RaycastTarget = true;
-        var fillArea = UiKit.Node(obj.Transform, "Fill").Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 50));
+        var fillArea = UiKit.Node(obj.Transform, "Fill").Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, KnobSize));
         fillArea.Rect().AnchorMax = new Vector2(0, 0.5f);
         var fill = UiKit.Picture(fillArea.Transform, "Image", "Ui/ProgressFill", Centre, Vector2.Zero);
         fill.Rect().Stretch();
         fill.Type = ImageType.Sliced;
-        fill.SliceBorder = 25;
-        var handle = UiKit.Picture(obj.Transform, "Handle", "Home/Knob", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(54, 54));
+        fill.SliceBorder = KnobSize / 2;
+        // The knob runs between the track's round ends, so on and off take the same room in the row.
+        var travel = UiKit.Node(obj.Transform, "Travel").Place(Centre, Vector2.Zero, new Vector2(SwitchWidth - KnobSize, KnobSize));
+        var handle = UiKit.Picture(travel.Transform, "Handle", "Home/Knob", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(KnobSize + 4, KnobSize + 4));
         handle.Rect().Pivot = Centre;
         var slider = obj.AddComponent<Slider>(s =>
         {
@@ -230,7 +248,7 @@ public static class HomeTemplates
         var panel = PopupTemplates.Frame(o, new Vector2(470, 440), "Reset progress?");
         var popup = o.AddComponent<ResetProgressPopup>();
         PopupTemplates.CloseButton(panel, popup.OnCancelButtonPressed);
-        PopupTemplates.Body(panel, "Text", "Every level, star, coin and booster you have will be deleted. This cannot be undone.", -84, 28, 410, 150)
+        PopupTemplates.Body(panel, "Text", "Every level, star, coin and booster you have will be deleted. This cannot be undone.", -84, 28, 410, 140)
             .Alignment = TextAlign.Center;
         UiKit.Button(panel, "ResetCancelButton", "Keep playing", Bottom, new Vector2(0, 130), new Vector2(300, 84), popup.OnCancelButtonPressed, "Ui/ButtonGreen", 32);
         UiKit.Button(panel, "ResetConfirmButton", "Delete all", Bottom, new Vector2(0, 36), new Vector2(240, 76), popup.OnConfirmButtonPressed, "Ui/ButtonRed", 30);

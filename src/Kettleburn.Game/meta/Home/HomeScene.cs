@@ -88,10 +88,13 @@ public class HomeScene : BaseScene
         yield return Wait.NextFrame;
     }
 
-    /// <summary>With no server set at all there is no address to name, and "at ." reads as a fault.</summary>
+    /// <summary>
+    /// With no server set at all there is no address to name, and "at ." reads as a fault; nor is anything
+    /// lost then: progress stays in the preferences file, as it always does.
+    /// </summary>
     internal static string NoConnectionText(string serverUrl) => serverUrl.Length > 0
         ? "Cannot connect to server at " + serverUrl + ". Progress will not be saved."
-        : "No game server is set, so the game plays offline. Progress will not be saved.";
+        : "No game server is set, so the game plays offline. Your progress is kept on this computer.";
 
     /// <summary>The address shown when the server cannot be reached; the one configured when none was usable.</summary>
     private static string ServerUrl => ServerManager.instance is { } server ? (server.IsOnline ? server.baseURL : server.configuredURL) : "";

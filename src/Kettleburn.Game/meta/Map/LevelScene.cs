@@ -124,7 +124,8 @@ public class LevelScene : BaseScene
 
     public void OnLevelButtonPressed(int level)
     {
-        if (level > HighestUnlocked(World.Preferences)) return;
+        // The map offers the new level itself once the avatar arrives; a press before would open two popups.
+        if (Walking || level > HighestUnlocked(World.Preferences)) return;
         // A level is only started with a life to lose; without one the lives store is offered.
         if (World.Preferences.GetInt("num_lives") < 1)
         {
