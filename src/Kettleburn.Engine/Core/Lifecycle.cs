@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Kettleburn.Engine;
 
 /// <summary>Calls the component notifications in the documented order and keeps the update list.</summary>
@@ -10,6 +12,8 @@ internal sealed class Lifecycle
     private static readonly Dictionary<Type, bool> OverridesUpdate = new();
     private Component[] updateBuffer = [];
     private int constructionDepth;
+    private readonly Stack<List<GameObject>> spareObjectLists = new();
+    private readonly Stack<GameObject> walkStack = new();
 
     public Lifecycle(World world) => this.world = world;
 
@@ -65,20 +69,45 @@ internal sealed class Lifecycle
 
     public void HierarchyActivationChanged(GameObject root, bool nowActive)
     {
-        if (constructionDepth > 0 && nowActive)
+        // Pooled effects switch on and off by the hundred in a combo: the walk reuses its lists.
+        // A notification may switch other objects, so each call takes a list of its own.
+        var objects = spareObjectLists.Count > 0 ? spareObjectLists.Pop() : new List<GameObject>();
+        try
         {
-            // Waking waits for the template to finish; queue what has not woken yet.
-            foreach (var obj in ObjectsFollowing(root))
-                foreach (var c in obj.Components)
-                    if (!c.Awoken) pendingAwake.Add(c);
-                    else Enable(c);
-            return;
-        }
-        foreach (var obj in ObjectsFollowing(root))
-        {
-            if (!nowActive) world.Scheduler.StopAll(obj);
-            foreach (var c in obj.Components.ToArray())
+            CollectFollowing(root, objects);
+            if (constructionDepth > 0 && nowActive)
             {
+                // Waking waits for the template to finish; queue what has not woken yet.
+                foreach (var obj in objects)
+                    foreach (var c in obj.Components)
+                        if (!c.Awoken) pendingAwake.Add(c);
+                        else Enable(c);
+                return;
+            }
+            foreach (var obj in objects)
+            {
+                if (!nowActive) world.Scheduler.StopAll(obj);
+                NotifyActivation(obj, nowActive);
+            }
+        }
+        finally
+        {
+            objects.Clear();
+            spareObjectLists.Push(objects);
+        }
+    }
+
+    private void NotifyActivation(GameObject obj, bool nowActive)
+    {
+        // A copy, since a notification may add or remove components.
+        var count = obj.Components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++) components[i] = obj.Components[i];
+            for (var i = 0; i < count; i++)
+            {
+                var c = components[i];
                 if (nowActive)
                 {
                     if (!c.Awoken) Wake(c);
@@ -87,13 +116,18 @@ internal sealed class Lifecycle
                 else Disable(c);
             }
         }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
     }
 
     /// <summary>The object and the descendants whose activity follows it (not those inactive themselves).</summary>
-    private static List<GameObject> ObjectsFollowing(GameObject root)
+    private void CollectFollowing(GameObject root, List<GameObject> result)
     {
-        var result = new List<GameObject>();
-        var stack = new Stack<GameObject>();
+        // No notification runs during the walk, so one stack serves every call.
+        var stack = walkStack;
+        stack.Clear();
         stack.Push(root);
         while (stack.Count > 0)
         {
@@ -103,7 +137,6 @@ internal sealed class Lifecycle
             var children = obj.Transform.Children;
             for (var i = children.Count - 1; i >= 0; i--) stack.Push(children[i].GameObject);
         }
-        return result;
     }
 
     public void StartPending()

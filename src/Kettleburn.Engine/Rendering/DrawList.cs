@@ -26,6 +26,9 @@ public sealed class DrawList
     public IReadOnlyList<WorldDrawItem> WorldItems => world;
     public IReadOnlyList<UiDrawItem> Controls => controls;
 
+    /// <summary>Makes room for this many world drawables, so a frame that shows many at once does not grow the list.</summary>
+    public void ReserveWorldItems(int count) => world.EnsureCapacity(count);
+
     /// <summary>Refills both lists from the scene as it is now.</summary>
     public void Update(World scene)
     {

@@ -47,7 +47,18 @@ public sealed class ParticleEffect : Component, IWorldDrawable
     private float emitAccumulator;
     private bool emitting;
 
-    public ParticleEmitterSettings Settings { get; set; } = new();
+    private ParticleEmitterSettings settings = new();
+
+    /// <summary>Sizes the particle buffer once, here, so playing a pooled effect never grows it mid-frame.</summary>
+    public ParticleEmitterSettings Settings
+    {
+        get => settings;
+        set
+        {
+            settings = value;
+            particles.EnsureCapacity(value.Burst + (int)MathF.Ceiling(value.Rate * value.Lifetime.Max));
+        }
+    }
     public Color Tint { get; set; } = Color.White;
     public int SortingOrder { get; set; } = 10;
     public int SortingLayer { get; set; }

@@ -143,6 +143,7 @@ public partial class GameBoard : Component
         ClearSuggestedMatch();
 
         var cellCount = level.width * level.height;
+        (GetComponent<PoolWarmer>() ?? GameObject.AddComponent<PoolWarmer>()).Plan(tilePool, fxPool, Sounds, cellCount);
         tiles = new List<Tile?>(cellCount);
         honeys = new List<GameObject?>(cellCount);
         ices = new List<GameObject?>(cellCount);

@@ -112,9 +112,35 @@ public class FxPool : Component
         if (pool is null) return null;
         var effect = pool.GetObject();
         effect.Transform.Position = position;
+        var parts = PartsOf(effect);
         if (pool == horizontalStripedCandyExplosion || pool == verticalStripedCandyExplosion)
-            foreach (var sprite in effect.GetComponentsInChildren<SpriteRenderer>()) sprite.Clip = lineArea;
-        foreach (var particles in effect.GetComponentsInChildren<ParticleEffect>()) particles.Play();
+            foreach (var sprite in parts.sprites) sprite.Clip = lineArea;
+        foreach (var particles in parts.particles) particles.Play();
         return effect;
     }
+
+    /// <summary>Finds the parts of every effect made so far, so that showing them later walks no hierarchy.</summary>
+    public void FindEffectParts()
+    {
+        foreach (var pool in GameObject.GetComponentsInChildren<ObjectPool>(includeInactive: true))
+            for (var i = 0; i < pool.Transform.ChildCount; i++)
+                PartsOf(pool.Transform.GetChild(i).GameObject);
+    }
+
+    private static EffectParts PartsOf(GameObject effect)
+    {
+        if (effect.GetComponent<EffectParts>() is { } known) return known;
+        return effect.AddComponent(new EffectParts
+        {
+            sprites = effect.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).ToArray(),
+            particles = effect.GetComponentsInChildren<ParticleEffect>(includeInactive: true).ToArray(),
+        });
+    }
+}
+
+/// <summary>The pictures and particles of one pooled effect, found once.</summary>
+public class EffectParts : Component
+{
+    public SpriteRenderer[] sprites = [];
+    public ParticleEffect[] particles = [];
 }

@@ -1,3 +1,4 @@
+using Kettleburn.Core;
 using Kettleburn.Game.Common;
 
 namespace Kettleburn.Game.Tests.Play;
@@ -42,5 +43,50 @@ public class FrameAllocationTests
         Assert.True(allocating.Count == 0,
             $"{allocating.Sum(f => f.bytes)} bytes in {allocating.Count} frames, first: "
             + string.Join(", ", allocating.Take(5).Select(f => $"frame {f.frame}: {f.bytes}")));
+    }
+
+    /// <summary>
+    /// The colour bomb swapped onto a striped candy on level 34: every purple candy turns striped and fires.
+    /// The pools were grown while the goals popup showed, so the combo builds no object; what it still
+    /// allocates is the move's own bookkeeping, a few frames of it.
+    /// </summary>
+    [Fact]
+    public void A_big_combo_takes_from_warmed_pools_and_allocates_little()
+    {
+        PlayColorBombCombo(); // a first run compiles and loads what the combo uses
+        var (perFrame, grown) = PlayColorBombCombo();
+
+        Assert.True(grown.Count == 0, "pools grew during the combo: " + string.Join(", ", grown));
+        var sorted = perFrame.Order().ToArray();
+        Assert.Equal(0, sorted[sorted.Length / 2]);
+        Assert.True(perFrame.Sum() <= 150 * 1024, $"{perFrame.Sum()} bytes over the combo's {perFrame.Length} frames");
+        Assert.True(sorted[^1] <= 64 * 1024, $"a frame allocated {sorted[^1]} bytes");
+    }
+
+    private static (long[] perFrame, List<string> grown) PlayColorBombCombo()
+    {
+        var b = HeadlessBoard.Start(() => LevelValidator.LoadPlayableLevel(34, out _)!, withHud: true);
+        b.Host.RunFrames(120);
+        var pools = b.World.FindObjectsOfType<ObjectPool>(includeInactive: true);
+        var madeBefore = pools.Select(p => p.CountMade).ToArray();
+
+        b.Host.Input.Press(b.ScreenPointOf(4, 4));
+        b.Host.Step();
+        b.Host.Input.MoveTo(b.ScreenPointOf(4, 5));
+        b.Host.Step();
+        b.Host.Input.Release();
+        var perFrame = new long[300];
+        for (var frame = 0; frame < perFrame.Length; frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            b.Host.Step();
+            perFrame[frame] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(1, b.Board.MovesPerformed);
+        Assert.True(b.Board.IsStill, "the combo had not settled");
+        var grown = pools.Select((p, i) => (p, i)).Where(x => x.p.CountMade > madeBefore[x.i])
+            .Select(x => $"{x.p.Name} {madeBefore[x.i]} -> {x.p.CountMade}").ToList();
+        return (perFrame, grown);
     }
 }

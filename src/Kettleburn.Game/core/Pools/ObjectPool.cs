@@ -76,6 +76,19 @@ public class ObjectPool : Component
         return false;
     }
 
+    /// <summary>Instances made so far, waiting or out.</summary>
+    public int CountMade => made.Count;
+
+    /// <summary>Makes one more waiting instance when fewer than <paramref name="count"/> were made; false when there are enough.</summary>
+    public bool GrowToward(int count)
+    {
+        if (made.Count >= count) return false;
+        var obj = CreateInstance();
+        obj.SetActive(false);
+        Push(obj);
+        return true;
+    }
+
     /// <summary>Instances waiting on the stack.</summary>
     public int CountWaiting => instances.Count;
 

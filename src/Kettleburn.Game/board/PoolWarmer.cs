@@ -1,0 +1,68 @@
+using Kettleburn.Core;
+using Kettleburn.Engine;
+
+namespace Kettleburn.Game.Common;
+
+/// <summary>
+/// Grows the board's pools, a few instances a frame while the goals popup shows, to what a big
+/// combo takes at once, so a combo takes from its pools instead of building objects mid-move.
+/// </summary>
+public class PoolWarmer : Component
+{
+    /// <summary>Instances made per frame: small enough that no frame of the popup stutters.</summary>
+    public const int InstancesPerFrame = 12;
+
+    private readonly List<(ObjectPool pool, int count)> targets = new();
+    private int next;
+    private FxPool? effects;
+
+    /// <summary>Sizes every pool for a board of <paramref name="cells"/> cells; warming starts on the next frame.</summary>
+    public void Plan(TilePool tiles, FxPool fx, SoundManager? sounds, int cells)
+    {
+        targets.Clear();
+        next = 0;
+        effects = fx;
+        // A line lights every cell it crosses, and a colour bomb's lines can cross the whole board.
+        Add(fx.horizontalStripedCandyExplosion, cells);
+        Add(fx.verticalStripedCandyExplosion, cells);
+        foreach (var pool in fx.candyExplosions) Add(pool, cells / 4);
+        Add(fx.spawnParticles, cells / 4);
+        // A colour bomb swapped with a striped candy turns every candy of a colour striped.
+        foreach (var pool in tiles.horizontalStripedCandies) Add(pool, cells / 6);
+        foreach (var pool in tiles.verticalStripedCandies) Add(pool, cells / 6);
+        // Each explosion starts a sound; they overlap for as long as the clips last.
+        if (sounds?.soundPool is { } soundPool) Add(soundPool, cells + cells / 4);
+    }
+
+    /// <summary>True once every pool holds its planned size.</summary>
+    public bool Done => next >= targets.Count;
+
+    protected override void Update()
+    {
+        var budget = InstancesPerFrame;
+        while (budget > 0 && next < targets.Count)
+        {
+            var (pool, count) = targets[next];
+            if (pool.GrowToward(count)) budget--;
+            else next++;
+        }
+        if (Done && effects is not null)
+        {
+            effects.FindEffectParts();
+            effects = null;
+            World.DrawList.ReserveWorldItems(World.DrawList.WorldItems.Count + DrawablesPerInstance * PlannedInstances());
+        }
+    }
+
+    private void Add(ObjectPool pool, int count) => targets.Add((pool, count));
+
+    // An effect draws its picture and its particles; a candy its picture and its shine.
+    private const int DrawablesPerInstance = 2;
+
+    private int PlannedInstances()
+    {
+        var sum = 0;
+        foreach (var (_, count) in targets) sum += count;
+        return sum;
+    }
+}
