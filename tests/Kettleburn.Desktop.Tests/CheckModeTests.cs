@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Kettleburn.Desktop.Art;
 using SkiaSharp;
@@ -127,28 +126,10 @@ public sealed class CheckModeTests : IDisposable
     private (JsonElement Report, SKBitmap Picture) Check(string arguments)
     {
         var png = Path.Combine(folder, "shot.png");
-        var app = Path.Combine(AppContext.BaseDirectory, "kettleburn.dll");
-        var start = new ProcessStartInfo("dotnet", $"\"{app}\" --screenshot \"{png}\" --silent {arguments}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the check run did not end");
-        }
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}");
+        var (report, stderr) = CheckProcess.Run(folder, png, arguments);
         Assert.True(File.Exists(png), "no screenshot was written");
-        var line = stdout.Result.Split('\n').Last(l => l.StartsWith('{'));
-        var report = JsonDocument.Parse(line).RootElement.Clone();
         // The game logs what its components throw and goes on; a check run counts it as a crash.
-        Assert.True(report.GetProperty("exceptions").GetInt32() == 0, $"the game threw: {stderr.Result}");
+        Assert.True(report.GetProperty("exceptions").GetInt32() == 0, $"the game threw: {stderr}");
         var picture = SKBitmap.Decode(png) ?? throw new InvalidDataException("the screenshot is not a PNG");
         return (report, picture);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Kettleburn.Desktop.Tests;
@@ -110,27 +109,5 @@ public sealed class CheckReportTests : IDisposable
         Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
     }
 
-    private JsonElement Check(string arguments)
-    {
-        var png = Path.Combine(folder, "shot.png");
-        var app = Path.Combine(AppContext.BaseDirectory, "kettleburn.dll");
-        var start = new ProcessStartInfo("dotnet", $"\"{app}\" --screenshot \"{png}\" --silent {arguments}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the check run did not end");
-        }
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}");
-        var line = stdout.Result.Split('\n').Last(l => l.StartsWith('{'));
-        return JsonDocument.Parse(line).RootElement.Clone();
-    }
+    private JsonElement Check(string arguments) => CheckProcess.Run(folder, Path.Combine(folder, "shot.png"), arguments).Report;
 }
