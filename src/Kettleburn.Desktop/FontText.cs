@@ -53,11 +53,13 @@ internal sealed class FontText : ITextMeasurer, IDisposable
     private static unsafe Font Upload(BakedFont baked)
     {
         Texture2D texture;
-        fixed (byte* data = baked.Atlas.Pixels)
+        // The glyphs are white with coverage in alpha: grey and alpha hold them in half the texture memory.
+        var grayAlpha = GrayAlpha(baked.Atlas.Pixels);
+        fixed (byte* data = grayAlpha)
             texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image
             {
                 Data = data, Width = baked.Atlas.Width, Height = baked.Atlas.Height, Mipmaps = baked.Atlas.Levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
+                Format = PixelFormat.UncompressedGrayAlpha,
             });
         var n = baked.Glyphs.Length;
         // Raylib's own allocator, so unloading the font frees these as it does a font it loaded itself.
@@ -70,6 +72,15 @@ internal sealed class FontText : ITextMeasurer, IDisposable
             glyphs[i] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
         }
         return new Font { BaseSize = baked.BaseSize, GlyphCount = n, GlyphPadding = baked.Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+    }
+
+    /// <summary>Red and alpha of every pixel of a chain of white RGBA levels; the levels stay in order.</summary>
+    internal static byte[] GrayAlpha(byte[] rgba)
+    {
+        var result = new byte[rgba.Length / 2];
+        for (int p = 0, o = 0; p + 3 < rgba.Length; p += 4, o += 2)
+            (result[o], result[o + 1]) = (rgba[p], rgba[p + 3]);
+        return result;
     }
 
     public Vector2 Measure(string text, float fontSize) =>
