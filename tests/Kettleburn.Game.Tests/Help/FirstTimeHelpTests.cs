@@ -10,6 +10,8 @@ using Kettleburn.Game.Tests.Meta;
 
 namespace Kettleburn.Game.Tests.Help;
 
+// Two of these measure allocations, which the other tests of the process disturb when run beside them.
+[Collection(Kettleburn.Game.Tests.Play.AllocationMeasurements.Name)]
 public class FirstTimeHelpTests
 {
     /// <summary>A level's scene on a player whose store is <paramref name="prefs"/>, help on, after its first frames.</summary>
@@ -257,9 +259,7 @@ public class FirstTimeHelpTests
         var (host, h) = Open(Shipped(25), prefs);
         host.RunFrames(60);
         Assert.NotNull(Help(h));
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, LeastAllocatedOver(host, 300));
     }
 
     [Fact]
@@ -268,9 +268,23 @@ public class FirstTimeHelpTests
         var (host, h) = Open(Shipped(1), Preferences.InMemory());
         host.RunSeconds(LevelGoalsPopup.ShowTime + 2);
         Assert.True(h.Scene.GetComponent<SwapHand>()!.Showing || h.Scene.gameStarted);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, LeastAllocatedOver(host, 600));
+    }
+
+    /// <summary>
+    /// The fewest bytes allocated over three stretches of frames. Garbage the frames make shows in every
+    /// stretch; a one-off allocation of the runtime's own (a method compiled again, a timer) does not.
+    /// </summary>
+    private static long LeastAllocatedOver(HeadlessHost host, int frames)
+    {
+        var least = long.MaxValue;
+        for (var stretch = 0; stretch < 3 && least != 0; stretch++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(frames);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 
     private static HeadlessBoard HeadlessBoardOf(HeadlessHost host, BoardHarness h) => HeadlessBoard.Attach(host, h);
