@@ -11,8 +11,15 @@ internal static class CheckProcess
     /// <summary>Runs a check that must end well, and gives its report; <paramref name="png"/> is where the picture goes.</summary>
     public static (JsonElement Report, string Stderr) Run(string folder, string png, string arguments)
     {
+        var (report, stderr, _) = RunWithOutput(folder, png, arguments);
+        return (report, stderr);
+    }
+
+    /// <summary>The same, also giving what the run printed besides its report; <paramref name="silent"/> false opens the sound device.</summary>
+    public static (JsonElement Report, string Stderr, string Stdout) RunWithOutput(string folder, string png, string arguments, bool silent = true)
+    {
         var app = Path.Combine(AppContext.BaseDirectory, "kettleburn.dll");
-        var start = new ProcessStartInfo("dotnet", $"\"{app}\" --screenshot \"{png}\" --silent {arguments}")
+        var start = new ProcessStartInfo("dotnet", $"\"{app}\" --screenshot \"{png}\" {(silent ? "--silent " : "")}{arguments}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -29,6 +36,6 @@ internal static class CheckProcess
         }
         Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}");
         var line = stdout.Result.Split('\n').Last(l => l.StartsWith('{'));
-        return (JsonDocument.Parse(line).RootElement.Clone(), stderr.Result);
+        return (JsonDocument.Parse(line).RootElement.Clone(), stderr.Result, stdout.Result);
     }
 }

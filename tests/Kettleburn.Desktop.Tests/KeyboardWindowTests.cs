@@ -81,27 +81,9 @@ public sealed class KeyboardWindowTests : IDisposable
 
     private JsonElement Check(string arguments, bool silent = true)
     {
-        var png = Path.Combine(folder, "shot.png");
-        var app = Path.Combine(AppContext.BaseDirectory, "kettleburn.dll");
-        var start = new ProcessStartInfo("dotnet", $"\"{app}\" --screenshot \"{png}\" {(silent ? "--silent " : "")}{arguments}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the check run did not end");
-        }
         // Escape closing the window would end the run before its picture, with exit code 1.
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}");
-        lastErrors = stderr.Result + stdout.Result;
-        var report = JsonDocument.Parse(stdout.Result.Split('\n').Last(l => l.StartsWith('{'))).RootElement.Clone();
+        var (report, stderr, stdout) = CheckProcess.RunWithOutput(folder, Path.Combine(folder, "shot.png"), arguments, silent);
+        lastErrors = stderr + stdout;
         Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
         return report;
     }
