@@ -195,7 +195,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (sprite is not null && texture is null) color = Placeholder(sprite.Name, color);
         if (sprite is null || texture is null)
         {
-            Part(id, rect, new Vector4(0, 0, 1, 1), color, turn);
+            Piece(id, rect, new Vector4(0, 0, 1, 1), color, turn);
             return;
         }
         var t = texture.Value;
@@ -206,10 +206,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                 break;
             case ImageType.Filled:
                 var fill = Math.Clamp(image.FillAmount, 0, 1);
-                if (fill > 0) Part(id, rect with { Width = rect.Width * fill }, t.Map(new Vector4(0, 0, fill, 1)), color, turn);
+                if (fill > 0) Piece(id, rect with { Width = rect.Width * fill }, t.Map(new Vector4(0, 0, fill, 1)), color, turn);
                 break;
             default:
-                Part(id, image.PreserveAspect ? Fit(rect, sprite.Width / (float)sprite.Height) : rect, t.Whole, color, turn);
+                Piece(id, image.PreserveAspect ? Fit(rect, sprite.Width / (float)sprite.Height) : rect, t.Whole, color, turn);
                 break;
         }
     }
@@ -238,7 +238,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             for (var i = 0; i < 3; i++)
             {
                 if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
-                Part(texture.Id, new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]),
+                Piece(texture.Id, new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]),
                     texture.Map(new Vector4(us[2 * i], vs[2 * j], us[2 * i + 1], vs[2 * j + 1])), color, turn);
             }
     }
@@ -272,7 +272,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         {
             // The picture is premultiplied: tinting every channel by the alpha fades it.
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            Part(picture.Id, new Rect(rect.X + offset.X, rect.Y + offset.Y, extent.X, extent.Y), uv, new Color(color.A, color.A, color.A, color.A), turn);
+            Piece(picture.Id, new Rect(rect.X + offset.X, rect.Y + offset.Y, extent.X, extent.Y), uv, new Color(color.A, color.A, color.A, color.A), turn);
             Raylib.EndBlendMode();
             return;
         }
@@ -310,7 +310,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     // ---- primitives ------------------------------------------------------------------------------
 
-    private void Part(uint id, Rect r, Vector4 uv, Color color, Turn turn) => Quad(id,
+    private void Piece(uint id, Rect r, Vector4 uv, Color color, Turn turn) => Quad(id,
         turn.Apply(new Vector2(r.X, r.Y)), turn.Apply(new Vector2(r.X, r.YMax)),
         turn.Apply(new Vector2(r.XMax, r.YMax)), turn.Apply(new Vector2(r.XMax, r.Y)),
         uv, color);

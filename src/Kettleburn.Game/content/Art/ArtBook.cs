@@ -125,13 +125,13 @@ public static class ArtBook
         Add("Ui/AvatarGirl", UiArt.AvatarGirl, 128, 128);
         Add("Ui/AvatarBoy", UiArt.AvatarBoy, 128, 128);
         HomeArt.AddTo(Add);
-        MapArt.AddTo(Add);
+        MapSceneArt.AddTo(Add);
         Add("Game/Cursor", FocusArt.Cursor);
         Add("Ui/FocusRing", FocusArt.FocusRing, 128, 128);
         Add("Ui/Icon", FocusArt.Icon, 128, 128);
-        Add("Help/Hand", HelpArt.Hand, 96, 96);
-        Add("Help/Clock", HelpArt.Clock, 128, 128);
-        Add("Help/ClockHand", HelpArt.ClockHand, 128, 128);
+        Add("Help/Hand", HelpPictureArt.Hand, 96, 96);
+        Add("Help/Clock", HelpPictureArt.Clock, 128, 128);
+        Add("Help/ClockHand", HelpPictureArt.ClockHand, 128, 128);
         return t;
     }
 }

@@ -46,18 +46,8 @@ public static class HomeTemplates
 
     public static HomeScene BuildScene(World world)
     {
-        var root = SceneSetup.Prepare(world);
-        var sceneObject = world.CreateObject(HomeScene.SceneName);
-        var scene = sceneObject.AddComponent<HomeScene>();
-        world.Camera.Position = Vector2.Zero;
-        world.Camera.OrthographicSize = 5;
-        world.CreateObject("Background", sceneObject.Transform).AddComponent<SceneBackground>();
-        var layer = UiKit.Layer(world, "HomeCanvas", 0, root.gameConfig);
-        layer.Transform.SetParent(sceneObject.Transform, false);
-        var popups = UiKit.Layer(world, "Canvas", 10, root.gameConfig);
-        popups.Transform.SetParent(sceneObject.Transform, false);
-        scene.canvas = popups.Transform;
-        var ui = layer.Transform;
+        SceneSetup.Prepare(world);
+        var (scene, ui) = SceneSetup.MenuScene<HomeScene>(world, HomeScene.SceneName, "HomeCanvas");
 
         var logo = UiKit.Picture(ui, "Logo", "Home/Logo", Top, new Vector2(0, -110), new Vector2(440, 190));
         UiKit.Text(logo.Transform, "Name", "Kettleburn", 72, Centre, new Vector2(0, 8), new Vector2(380, 96), UiKit.Cream, outline: true);
@@ -266,6 +256,26 @@ public static class SceneSetup
         if (SoundManager.Current(world) is null) world.Instantiate(SoundTemplates.SoundManagerName);
         if (BackgroundMusic.Current(world) is null) world.Instantiate(SoundTemplates.BackgroundMusicName);
         return root;
+    }
+
+    /// <summary>
+    /// A menu scene's object with its component, the camera at rest, the backdrop, a control layer for the
+    /// screen and the popup layer above it; gives the scene and its control layer.
+    /// </summary>
+    public static (T Scene, Transform Layer) MenuScene<T>(World world, string sceneName, string layerName) where T : BaseScene, new()
+    {
+        var config = PuzzleMatchManager.Ensure(world).gameConfig;
+        var sceneObject = world.CreateObject(sceneName);
+        var scene = sceneObject.AddComponent<T>();
+        world.Camera.Position = Vector2.Zero;
+        world.Camera.OrthographicSize = 5;
+        world.CreateObject("Background", sceneObject.Transform).AddComponent<SceneBackground>();
+        var layer = UiKit.Layer(world, layerName, 0, config);
+        layer.Transform.SetParent(sceneObject.Transform, false);
+        var popups = UiKit.Layer(world, "Canvas", 10, config);
+        popups.Transform.SetParent(sceneObject.Transform, false);
+        scene.canvas = popups.Transform;
+        return (scene, layer.Transform);
     }
 }
 

@@ -45,23 +45,13 @@ public static class LevelMapBuilder
 
     public static LevelScene Build(World world)
     {
-        var root = SceneSetup.Prepare(world);
+        SceneSetup.Prepare(world);
         if (!world.Templates.Has(AvatarTemplateName)) world.Templates.Register(AvatarTemplateName, BuildAvatar);
         MapPopupTemplates.Register(world.Templates);
 
-        var sceneObject = world.CreateObject(SceneName);
-        var scene = sceneObject.AddComponent<LevelScene>();
-        world.Camera.Position = Vector2.Zero;
-        world.Camera.OrthographicSize = 5;
-        world.CreateObject("Background", sceneObject.Transform).AddComponent<SceneBackground>();
+        var (scene, layer) = SceneSetup.MenuScene<LevelScene>(world, SceneName, "LevelMapCanvas");
 
-        var layer = UiKit.Layer(world, "LevelMapCanvas", 0, root.gameConfig);
-        layer.Transform.SetParent(sceneObject.Transform, false);
-        var popups = UiKit.Layer(world, "Canvas", 10, root.gameConfig);
-        popups.Transform.SetParent(sceneObject.Transform, false);
-        scene.canvas = popups.Transform;
-
-        var viewport = UiKit.Node(layer.Transform, "Levels");
+        var viewport = UiKit.Node(layer, "Levels");
         viewport.Rect().Stretch();
         var catcher = viewport.AddComponent<Image>();
         catcher.Color = Color.FromHex("#8fd86a"); // the meadow's own green behind its pictures
@@ -85,8 +75,8 @@ public static class LevelMapBuilder
         for (var level = 1; level <= count; level++) LevelButton(content.Transform, level);
         _ = girl;
 
-        Header(layer.Transform, scene);
-        Corners(layer.Transform, scene);
+        Header(layer, scene);
+        Corners(layer, scene);
         return scene;
     }
 

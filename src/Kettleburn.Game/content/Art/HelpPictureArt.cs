@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kettleburn.Game.Content;
 
 /// <summary>The pictures of the first-time help: the pointing hand and the clock of a timed level.</summary>
-public static class HelpArt
+public static class HelpPictureArt
 {
     private static readonly ArtColor Skin = ArtColor.Hex("#ffe0c2");
     private static readonly ArtColor SkinShade = ArtColor.Hex("#f2b994");

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kettleburn.Game.Content;
 
 /// <summary>The level map's landscape, its decorations, the level buttons and the prize wheel.</summary>
-public static class MapArt
+public static class MapSceneArt
 {
     public static readonly CandyPalette Pink = CandyPalette.Of("#ffc0dc", "#ff5c9d", "#c2256a", "#6e0b3a");
     public static readonly CandyPalette Teal = CandyPalette.Of("#a8f0ff", "#2fc4e8", "#1581a8", "#0a4560");
