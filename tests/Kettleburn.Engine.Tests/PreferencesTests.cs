@@ -169,6 +169,27 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, new Preferences(FilePath).GetInt("coins"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_folder_of_caches_loses_the_temporaries_of_processes_gone_and_keeps_its_files(bool keepThisProcess)
+    {
+        var dead = Path.Combine(folder, "sprites-ab12.bin.2147483646.tmp");
+        var alive = Path.Combine(folder, "font-cd34.bin.1.tmp");
+        var ours = Path.Combine(folder, $"font-cd34.bin.{Environment.ProcessId}.tmp");
+        var unnumbered = Path.Combine(folder, "sprites.bin.tmp");
+        var cache = Path.Combine(folder, "sprites-ab12.bin");
+        foreach (var f in new[] { dead, alive, ours, unnumbered, cache }) File.WriteAllText(f, "x");
+
+        TemporaryFiles.ClearStale(folder, keepThisProcess: keepThisProcess);
+
+        Assert.False(File.Exists(dead));
+        Assert.False(File.Exists(unnumbered));
+        Assert.True(File.Exists(alive));
+        Assert.True(File.Exists(cache));
+        Assert.Equal(keepThisProcess, File.Exists(ours));
+    }
+
     [Fact]
     public void A_failed_save_leaves_no_temporary_behind()
     {

@@ -7,12 +7,28 @@ namespace Kettleburn.Desktop.Sheets;
 internal static class CacheFile
 {
     /// <summary>
+    /// Removes what cut-off writes left in the cache folder: a sprite cache's temporary is tens of megabytes,
+    /// and every killed start would otherwise leave one for good.
+    /// </summary>
+    public static void ClearStale(string folder)
+    {
+        try
+        {
+            TemporaryFiles.ClearStale(folder, keepThisProcess: true); // the font may be written beside the sprites
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not clear old temporary files in the cache {folder}: {e.Message}");
+        }
+    }
+
+    /// <summary>
     /// Writes next to the file and renames, so a start never reads half of one; <paramref name="then"/> runs once
     /// it is in place. A failure is only a warning: it costs the next start its time, nothing more.
     /// </summary>
     public static void TryWrite(string path, string what, Action<BinaryWriter> write, Action? then = null)
     {
-        var temporary = path + $".{Environment.ProcessId}.tmp";
+        var temporary = TemporaryFiles.For(path);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -27,6 +27,7 @@ public static class SpriteSheetStore
         var path = folder is not null && content.ArtFingerprint is { } fingerprint
             ? Path.Combine(folder, $"sprites-{Key(fingerprint, scale, maxSide)}.bin")
             : null;
+        if (folder is not null) CacheFile.ClearStale(folder);
         if (path is not null && TryRead(path) is { } cached) return cached;
         var sheet = Make(content, scale, maxSide);
         if (path is not null) TryWrite(path, sheet);

@@ -198,15 +198,8 @@ public sealed class Preferences
         var folder = Path.GetDirectoryName(Path.GetFullPath(FilePath!))!;
         try
         {
-            if (!Directory.Exists(folder)) return;
-            foreach (var temp in Directory.EnumerateFiles(folder, name + ".*" + TempSuffix))
-            {
-                var middle = Path.GetFileName(temp)[(name.Length + 1)..^TempSuffix.Length];
-                if (int.TryParse(middle, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) && IsRunning(pid))
-                    continue;
-                File.Delete(temp);
-            }
-            var legacy = FilePath + TempSuffix;
+            TemporaryFiles.ClearStale(folder, name + ".*");
+            var legacy = FilePath + TemporaryFiles.Suffix;
             if (File.Exists(legacy)) File.Delete(legacy);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -215,24 +208,8 @@ public sealed class Preferences
         }
     }
 
-    private const string TempSuffix = ".tmp";
-
     /// <summary>Each process writes its own temporary, so two games open at once never write into one file.</summary>
-    private string TempPath => $"{FilePath}.{Environment.ProcessId}{TempSuffix}";
-
-    private static bool IsRunning(int pid)
-    {
-        if (pid == Environment.ProcessId) return false;
-        try
-        {
-            using var process = System.Diagnostics.Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
+    private string TempPath => TemporaryFiles.For(FilePath!);
 
     private string SetAside()
     {
