@@ -242,7 +242,7 @@ public static class LevelMapBuilder
         home.onClick += toHome.PerformTransition;
         var wheel = UiKit.IconButton(layer, "SpinWheelButton", "Map/WheelButton", BottomLeft, new Vector2(14, 18), 104, scene.OnSpinWheelButtonPressed);
         UiKit.Text(wheel.Transform, "Caption", "Spin", 26, new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(100, 32), UiKit.Cream, outline: true);
-        var video = UiKit.IconButton(layer, "RewardedAdButton", "Map/VideoButton", new Vector2(1, 0), new Vector2(-14, 18), 104);
+        var video = UiKit.IconButton(layer, "RewardedAdButton", "Map/VideoButton", new Vector2(1, 0), new Vector2(-28, 18), 104);
         var ad = video.GameObject.AddComponent<RewardedAdButton>();
         video.onClick += ad.ShowRewardedAd;
         UiKit.Text(video.Transform, "Caption", "Free coins", 24, new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(130, 30), UiKit.Cream, outline: true);

@@ -75,8 +75,11 @@ public static class MapPopupTemplates
         UiKit.Picture(area, "Pointer", "Wheel/Pointer", Top, new Vector2(0, 30), new Vector2(56, 72));
 
         var spin = UiKit.Button(panel, "SpinButton", "", Bottom, new Vector2(0, 40), new Vector2(320, 100), popup.OnSpinButtonPressed, "Ui/ButtonGreen");
-        popup.spinButtonText = UiKit.Text(spin.Transform, "Caption", "Spin", 40, new Vector2(0, 0.5f), new Vector2(26, 4), new Vector2(190, 60),
+        popup.spinButtonText = UiKit.Text(spin.Transform, "Caption", "Spin", 40, Centre, new Vector2(0, 4), new Vector2(0, 60),
             UiKit.ButtonText, TextAlign.Left, outline: true);
+        // Across the whole button: a paid spin's caption keeps to the left of its cost, a free one is centred.
+        var caption = popup.spinButtonText.Rect();
+        (caption.AnchorMin, caption.AnchorMax, caption.SizeDelta) = (new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-52, 60));
         popup.coinImage = UiKit.Picture(spin.Transform, "CoinIcon", "Ui/Coin", new Vector2(1, 0.5f), new Vector2(-104, 2), new Vector2(46, 46));
         popup.costText = UiKit.Text(spin.Transform, "Cost", "0", 34, new Vector2(1, 0.5f), new Vector2(-18, 4), new Vector2(84, 50),
             UiKit.ButtonText, TextAlign.Right, outline: true);

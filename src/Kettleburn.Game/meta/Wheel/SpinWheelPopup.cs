@@ -68,7 +68,7 @@ public class SpinWheelPopup : Popup
         isFreeSpin = true;
         coinImage?.GameObject.SetActive(false);
         costText?.GameObject.SetActive(false);
-        if (spinButtonText is not null) spinButtonText.Text = "Free spin!";
+        if (spinButtonText is not null) (spinButtonText.Text, spinButtonText.Alignment) = ("Free spin!", TextAlign.Center);
         World.Preferences.SetInt(numSpinsKey, 0);
     }
 
@@ -82,7 +82,7 @@ public class SpinWheelPopup : Popup
         coinImage?.GameObject.SetActive(true);
         costText?.GameObject.SetActive(true);
         if (costText is not null) costText.Text = spinCost.ToString(CultureInfo.InvariantCulture);
-        if (spinButtonText is not null) spinButtonText.Text = "Spin";
+        if (spinButtonText is not null) (spinButtonText.Text, spinButtonText.Alignment) = ("Spin", TextAlign.Left);
     }
 
     public void OnSpinButtonPressed()
