@@ -18,7 +18,7 @@ internal sealed class CheckRun
     /// <summary>Frames a drag takes: press, three steps of movement, arrival, release.</summary>
     private const int DragFrames = 6;
 
-    /// <summary>Waits longer than this are stepped through a second at a time.</summary>
+    /// <summary>Waits longer than this are stepped through undrawn, all but their last seconds.</summary>
     private const double FastForwardFrom = 2;
 
     private const float FastForwardStep = 0.125f;
@@ -249,12 +249,8 @@ internal sealed class CheckRun
     }
 
     /// <summary>A press at that point reaches the control, not a popup's dark panel laid over it.</summary>
-    private bool IsTopmostAt(Kettleburn.Engine.GameObject control, Vector2 screen)
-    {
-        for (var t = world.Ui.Raycast(screen)?.target.Transform; t is not null; t = t.Parent)
-            if (t.GameObject == control) return true;
-        return false;
-    }
+    private bool IsTopmostAt(Kettleburn.Engine.GameObject control, Vector2 screen) =>
+        world.Ui.Raycast(screen)?.target.Transform.IsChildOf(control.Transform) == true;
 
     internal static string Json(string s) => System.Text.Json.JsonSerializer.Serialize(s);
 }

@@ -81,11 +81,7 @@ public static class FontStore
             for (var i = 0; i < count; i++)
                 glyphs[i] = new BakedGlyph(reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(),
                     reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
-            int w = reader.ReadInt32(), h = reader.ReadInt32(), levels = reader.ReadInt32();
-            if (w <= 0 || h <= 0 || w > 16384 || h > 16384 || levels != SheetImage.LevelCount(w, h)) return null;
-            var pixels = GC.AllocateUninitializedArray<byte>(SheetImage.ChainBytes(w, h, levels));
-            reader.BaseStream.ReadExactly(pixels);
-            return new BakedFont(size, padding, glyphs, new SheetImage(w, h, pixels, levels));
+            return SheetImage.Read(reader) is { } atlas ? new BakedFont(size, padding, glyphs, atlas) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or ArgumentException)
         {
@@ -111,10 +107,7 @@ public static class FontStore
                     writer.Write(g.Value); writer.Write(g.OffsetX); writer.Write(g.OffsetY); writer.Write(g.AdvanceX);
                     writer.Write(g.X); writer.Write(g.Y); writer.Write(g.Width); writer.Write(g.Height);
                 }
-                writer.Write(font.Atlas.Width);
-                writer.Write(font.Atlas.Height);
-                writer.Write(font.Atlas.Levels);
-                writer.Write(font.Atlas.Pixels);
+                font.Atlas.Write(writer);
             }
             File.Move(temporary, path, overwrite: true);
         }

@@ -41,6 +41,25 @@ public sealed class SheetImage
         return bytes;
     }
 
+    /// <summary>Writes the size, the levels and the pixels, as <see cref="Read"/> takes them back.</summary>
+    public void Write(BinaryWriter writer)
+    {
+        writer.Write(Width);
+        writer.Write(Height);
+        writer.Write(Levels);
+        writer.Write(Pixels);
+    }
+
+    /// <summary>An image written by <see cref="Write"/>; null when its size or levels cannot be trusted.</summary>
+    public static SheetImage? Read(BinaryReader reader)
+    {
+        int w = reader.ReadInt32(), h = reader.ReadInt32(), levels = reader.ReadInt32();
+        if (w <= 0 || h <= 0 || w > 16384 || h > 16384 || levels != LevelCount(w, h)) return null;
+        var pixels = GC.AllocateUninitializedArray<byte>(ChainBytes(w, h, levels));
+        reader.BaseStream.ReadExactly(pixels);
+        return new SheetImage(w, h, pixels, levels);
+    }
+
     /// <summary>Full-size pixels and, below them, every smaller level, each texel the mean of the 2 x 2 above it.</summary>
     public static SheetImage WithMipmaps(int width, int height, byte[] level0)
     {

@@ -79,11 +79,8 @@ public static class SpriteSheetStore
             var pages = new SheetImage[reader.ReadInt32()];
             for (var i = 0; i < pages.Length; i++)
             {
-                int w = reader.ReadInt32(), h = reader.ReadInt32(), levels = reader.ReadInt32();
-                if (w <= 0 || h <= 0 || w > 16384 || h > 16384 || levels != SheetImage.LevelCount(w, h)) return null;
-                var bytes = GC.AllocateUninitializedArray<byte>(SheetImage.ChainBytes(w, h, levels));
-                reader.BaseStream.ReadExactly(bytes);
-                pages[i] = new SheetImage(w, h, bytes, levels);
+                if (SheetImage.Read(reader) is not { } page) return null;
+                pages[i] = page;
             }
             foreach (var e in entries)
                 if (e.Page < 0 || e.Page >= pages.Length || e.X < 0 || e.Y < 0 || e.X + e.Width > pages[e.Page].Width || e.Y + e.Height > pages[e.Page].Height)
@@ -118,13 +115,7 @@ public static class SpriteSheetStore
                     writer.Write(e.Height);
                 }
                 writer.Write(sheet.Pages.Count);
-                foreach (var page in sheet.Pages)
-                {
-                    writer.Write(page.Width);
-                    writer.Write(page.Height);
-                    writer.Write(page.Levels);
-                    writer.Write(page.Pixels);
-                }
+                foreach (var page in sheet.Pages) page.Write(writer);
             }
             File.Move(temporary, path, overwrite: true);
             ForgetOldSheets(Path.GetDirectoryName(path)!);

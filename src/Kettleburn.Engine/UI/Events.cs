@@ -269,20 +269,17 @@ public static class Navigation
         return candidates[(index + step + candidates.Count) % candidates.Count];
     }
 
-    /// <summary>The Tab stops among the controls that can take the keyboard now, top to bottom, then left to right.</summary>
-    public static List<Selectable> InTabOrder(IEnumerable<Selectable> controls) =>
-        controls.Where(s => s.Interactable && s.TabStop && s.IsActiveAndEnabled)
-            .OrderByDescending(s => MathF.Round(s.RectTransform.DrawnRect.YMax))
-            .ThenBy(s => s.RectTransform.DrawnRect.X)
-            .ToList();
-
     /// <summary>Whether Tab could reach this control now.</summary>
     public static bool CanFocus(World world, Selectable s) => Reachable(s, TopScope(world));
 
+    /// <summary>The Tab stops that can take the keyboard now, top to bottom, then left to right.</summary>
     public static List<Selectable> Candidates(World world)
     {
         var scope = TopScope(world);
-        return InTabOrder(world.FindObjectsOfType<Selectable>().Where(s => Reachable(s, scope)));
+        return world.FindObjectsOfType<Selectable>().Where(s => Reachable(s, scope))
+            .OrderByDescending(s => MathF.Round(s.RectTransform.DrawnRect.YMax))
+            .ThenBy(s => s.RectTransform.DrawnRect.X)
+            .ToList();
     }
 
     /// <summary>The scope drawn last: the popup opened last, on the layer drawn on top.</summary>
