@@ -90,31 +90,17 @@ public static class FontStore
         }
     }
 
-    internal static void TryWrite(string path, BakedFont font)
+    internal static void TryWrite(string path, BakedFont font) => CacheFile.TryWrite(path, "font cache", writer =>
     {
-        var temporary = path + $".{Environment.ProcessId}.tmp";
-        try
+        writer.Write(Magic);
+        writer.Write(font.BaseSize);
+        writer.Write(font.Padding);
+        writer.Write(font.Glyphs.Length);
+        foreach (var g in font.Glyphs)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var writer = new BinaryWriter(File.Create(temporary), Encoding.UTF8))
-            {
-                writer.Write(Magic);
-                writer.Write(font.BaseSize);
-                writer.Write(font.Padding);
-                writer.Write(font.Glyphs.Length);
-                foreach (var g in font.Glyphs)
-                {
-                    writer.Write(g.Value); writer.Write(g.OffsetX); writer.Write(g.OffsetY); writer.Write(g.AdvanceX);
-                    writer.Write(g.X); writer.Write(g.Y); writer.Write(g.Width); writer.Write(g.Height);
-                }
-                font.Atlas.Write(writer);
-            }
-            File.Move(temporary, path, overwrite: true);
+            writer.Write(g.Value); writer.Write(g.OffsetX); writer.Write(g.OffsetY); writer.Write(g.AdvanceX);
+            writer.Write(g.X); writer.Write(g.Y); writer.Write(g.Width); writer.Write(g.Height);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The font cache {path} could not be written: {e.Message}");
-            try { File.Delete(temporary); } catch (Exception) { /* nothing more to do */ }
-        }
-    }
+        font.Atlas.Write(writer);
+    });
 }

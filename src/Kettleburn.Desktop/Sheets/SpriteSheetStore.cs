@@ -94,38 +94,23 @@ public static class SpriteSheetStore
         }
     }
 
-    /// <summary>Writes next to the file and renames, so a start never reads half a sheet; a failure only costs the next start time.</summary>
-    internal static void TryWrite(string path, SpriteSheet sheet)
+    /// <summary>The sheet in the cache file, after which the oldest sheets go.</summary>
+    internal static void TryWrite(string path, SpriteSheet sheet) => CacheFile.TryWrite(path, "sprite cache", writer =>
     {
-        var temporary = path + $".{Environment.ProcessId}.tmp";
-        try
+        writer.Write(Magic);
+        writer.Write(sheet.Entries.Count);
+        foreach (var e in sheet.Entries)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var writer = new BinaryWriter(File.Create(temporary), Encoding.UTF8))
-            {
-                writer.Write(Magic);
-                writer.Write(sheet.Entries.Count);
-                foreach (var e in sheet.Entries)
-                {
-                    writer.Write(e.Name);
-                    writer.Write(e.Page);
-                    writer.Write(e.X);
-                    writer.Write(e.Y);
-                    writer.Write(e.Width);
-                    writer.Write(e.Height);
-                }
-                writer.Write(sheet.Pages.Count);
-                foreach (var page in sheet.Pages) page.Write(writer);
-            }
-            File.Move(temporary, path, overwrite: true);
-            ForgetOldSheets(Path.GetDirectoryName(path)!);
+            writer.Write(e.Name);
+            writer.Write(e.Page);
+            writer.Write(e.X);
+            writer.Write(e.Y);
+            writer.Write(e.Width);
+            writer.Write(e.Height);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The sprite cache {path} could not be written: {e.Message}");
-            try { File.Delete(temporary); } catch (Exception) { /* nothing more to do */ }
-        }
-    }
+        writer.Write(sheet.Pages.Count);
+        foreach (var page in sheet.Pages) page.Write(writer);
+    }, then: () => ForgetOldSheets(Path.GetDirectoryName(path)!));
 
     // Sheets of older art are never read again; the newest few stay for builds used side by side.
     private static void ForgetOldSheets(string folder)

@@ -12,7 +12,7 @@ public sealed class FruitBag : IEnumerable<CollectableType>
 
     public int Count { get; private set; }
 
-    public CollectableType this[int index] => runs[RunAt(index, out _)].Type;
+    public CollectableType this[int index] => runs[RunAt(index)].Type;
 
     public void Clear()
     {
@@ -39,7 +39,7 @@ public sealed class FruitBag : IEnumerable<CollectableType>
         return true;
     }
 
-    public void RemoveAt(int index) => TakeOne(RunAt(index, out _));
+    public void RemoveAt(int index) => TakeOne(RunAt(index));
 
     public int CountOf(CollectableType type)
     {
@@ -57,10 +57,10 @@ public sealed class FruitBag : IEnumerable<CollectableType>
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    private int RunAt(int index, out int offset)
+    private int RunAt(int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        offset = index;
+        var offset = index;
         for (var run = 0; run < runs.Count; run++)
         {
             if (offset < runs[run].Count) return run;

@@ -133,6 +133,20 @@ public partial class GameBoard
         PerformMove();
     }
 
+    /// <summary>The cells of the first possible swap a player can make (no blocker, no ice), or null.</summary>
+    public (int ax, int ay, int bx, int by)? FirstPlayableSwap()
+    {
+        foreach (var swap in possibleSwaps)
+        {
+            int a = IndexOfTile(swap.tileA), b = IndexOfTile(swap.tileB);
+            if (a < 0 || b < 0 || swap.tileA is SpecialBlock || swap.tileB is SpecialBlock) continue;
+            if (level.tiles[a]?.elementType == ElementType.Ice || level.tiles[b]?.elementType == ElementType.Ice) continue;
+            int width = level.width;
+            return (a % width, a / width, b % width, b / width);
+        }
+        return null;
+    }
+
     /// <summary>Tweens the two tiles into each other's places and trades them in the grid.</summary>
     private void BeginSwap(Tile selected, Tile hit, Action whenDone)
     {

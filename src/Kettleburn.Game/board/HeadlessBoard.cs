@@ -122,21 +122,7 @@ public sealed class HeadlessBoard
     }
 
     /// <summary>The cells of the first possible swap a player can make (no blocker, no ice), or null.</summary>
-    public (int ax, int ay, int bx, int by)? FirstPlayableSwap() => FirstPlayableSwap(Board);
-
-    /// <summary>The same for any board, one in a scene the game loaded itself.</summary>
-    public static (int ax, int ay, int bx, int by)? FirstPlayableSwap(GameBoard board)
-    {
-        foreach (var swap in board.possibleSwaps)
-        {
-            int a = board.IndexOfTile(swap.tileA), b = board.IndexOfTile(swap.tileB);
-            if (a < 0 || b < 0 || swap.tileA is SpecialBlock || swap.tileB is SpecialBlock) continue;
-            if (board.level.tiles[a]?.elementType == ElementType.Ice || board.level.tiles[b]?.elementType == ElementType.Ice) continue;
-            int width = board.level.width;
-            return (a % width, a / width, b % width, b / width);
-        }
-        return null;
-    }
+    public (int ax, int ay, int bx, int by)? FirstPlayableSwap() => Board.FirstPlayableSwap();
 
     /// <summary>Plays up to <paramref name="moves"/> moves, each the first playable swap; the number played.</summary>
     public int PlayFirstSwaps(int moves)

@@ -92,7 +92,7 @@ public class KeyboardNavigationTests
         {
             Assert.True(host.RunUntil(() => board.IsStill && !scene.HasOpenPopup, 30));
             if (scene.Outcome is not null) break;
-            var swap = HeadlessBoard.FirstPlayableSwap(board);
+            var swap = board.FirstPlayableSwap();
             Assert.NotNull(swap);
             var (ax, ay, bx, by) = swap.Value;
             CursorTo(host, board, ax, ay);

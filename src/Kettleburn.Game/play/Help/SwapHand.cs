@@ -104,7 +104,7 @@ public sealed class SwapHand : Component
 
     private bool PickSwap(GameBoard board)
     {
-        if (HeadlessBoard.FirstPlayableSwap(board) is not { } swap) return false;
+        if (board.FirstPlayableSwap() is not { } swap) return false;
         var width = board.level.width;
         from = board.tilePositions[swap.ax + swap.ay * width] + FingertipOffset;
         to = board.tilePositions[swap.bx + swap.by * width] + FingertipOffset;
