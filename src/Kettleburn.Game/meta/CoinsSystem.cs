@@ -7,7 +7,7 @@ public sealed class CoinsSystem : Component
 {
     public readonly List<Action<int>> onCoinsUpdated = new();
 
-    public int Balance => World.Preferences.GetInt("num_coins");
+    public int Balance => World.Preferences.GetInt(PreferenceKeys.NumCoins);
 
     // A balance near the top stays at the top rather than wrapping round to a debt.
     public void BuyCoins(int amount) => SetBalance((int)Math.Clamp((long)Balance + amount, 0, int.MaxValue));
@@ -20,7 +20,7 @@ public sealed class CoinsSystem : Component
 
     private void SetBalance(int coins)
     {
-        World.Preferences.SetInt("num_coins", coins);
+        World.Preferences.SetInt(PreferenceKeys.NumCoins, coins);
         foreach (var callback in onCoinsUpdated.ToArray()) callback(coins);
     }
 }

@@ -16,7 +16,7 @@ public sealed class LivesSystem : Component
 
     private GameConfiguration Config => PuzzleMatchManager.instance?.gameConfig ?? new GameConfiguration();
     private Preferences Prefs => World.Preferences;
-    private int Lives => Prefs.GetInt("num_lives");
+    private int Lives => Prefs.GetInt(PreferenceKeys.NumLives);
 
     protected override void Start()
     {
@@ -69,7 +69,7 @@ public sealed class LivesSystem : Component
         var elapsed = (long)(now - due).TotalSeconds;
         var gained = period > 0 ? elapsed / period : 0;
         var newLives = lives + gained + 1;
-        Prefs.SetInt("num_lives", (int)Math.Min(newLives, max));
+        Prefs.SetInt(PreferenceKeys.NumLives, (int)Math.Min(newLives, max));
         if (newLives < max) StartCountdown((int)(period - elapsed % period));
         foreach (var callback in onCountdownFinished.ToArray()) callback(Lives);
     }
@@ -77,7 +77,7 @@ public sealed class LivesSystem : Component
     public void AddLife()
     {
         var lives = Lives + 1;
-        Prefs.SetInt("num_lives", lives);
+        Prefs.SetInt(PreferenceKeys.NumLives, lives);
         if (lives >= Config.maxLives) StopCountdown();
         else if (!runningCountdown) StartCountdown(Config.timeToNextLife);
     }
@@ -85,13 +85,13 @@ public sealed class LivesSystem : Component
     public void RemoveLife()
     {
         var lives = Math.Max(0, Lives - 1);
-        Prefs.SetInt("num_lives", lives);
+        Prefs.SetInt(PreferenceKeys.NumLives, lives);
         if (lives < Config.maxLives && !runningCountdown) StartCountdown(Config.timeToNextLife);
     }
 
     public void RefillLives()
     {
-        Prefs.SetInt("num_lives", Config.maxLives);
+        Prefs.SetInt(PreferenceKeys.NumLives, Config.maxLives);
         PuzzleMatchManager.instance?.coinsSystem.SpendCoins(Config.livesRefillCost);
         StopCountdown();
     }
@@ -99,7 +99,7 @@ public sealed class LivesSystem : Component
     /// <summary>Full lives as a prize (daily bonus, prize wheel): nothing is paid.</summary>
     public void RefillLivesAsPrize()
     {
-        Prefs.SetInt("num_lives", Config.maxLives);
+        Prefs.SetInt(PreferenceKeys.NumLives, Config.maxLives);
         StopCountdown();
     }
 
@@ -119,7 +119,7 @@ public sealed class LivesSystem : Component
 
     /// <summary>Stores the due moment as the signed 64-bit form of a local date-time, as text.</summary>
     public void SetTimeToNextLife(int seconds) =>
-        Prefs.SetString("next_life_time", Now.AddSeconds(seconds).ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Prefs.SetString(PreferenceKeys.NextLifeTime, Now.AddSeconds(seconds).ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public void Subscribe(Action<TimeSpan, int> update, Action<int> finish)
     {
@@ -161,7 +161,7 @@ public sealed class LivesSystem : Component
     private DateTime? ReadDueMoment()
     {
         // A damaged value must not cost the player lives or crash the start: treat it as no countdown.
-        if (!long.TryParse(Prefs.GetString("next_life_time"), System.Globalization.NumberStyles.Integer,
+        if (!long.TryParse(Prefs.GetString(PreferenceKeys.NextLifeTime), System.Globalization.NumberStyles.Integer,
                 System.Globalization.CultureInfo.InvariantCulture, out var binary))
             return null;
         try { return DateTime.FromBinary(binary).ToLocalTime(); }

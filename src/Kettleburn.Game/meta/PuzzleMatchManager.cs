@@ -107,7 +107,7 @@ public sealed class PuzzleMatchManager : Component
     public void SetUID(string uID)
     {
         UniqueID = uID;
-        World.Preferences.SetString("uniqueid", uID);
+        World.Preferences.SetString(PreferenceKeys.UniqueId, uID);
     }
 
     /// <summary>Reports that a level's play began, with the token of the level before (empty on the first).</summary>

@@ -230,7 +230,7 @@ public sealed class ServerManager : Component
 
     private void LoginFailed(string url, string error)
     {
-        World.Preferences.SetString("Login", "Failed");
+        World.Preferences.SetString(PreferenceKeys.Login, "Failed");
         ShowLoginStatus("Failed connecting to  " + url + ". " + error);
         World.Preferences.Save();
     }

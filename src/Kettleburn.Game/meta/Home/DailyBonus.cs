@@ -9,8 +9,8 @@ namespace Kettleburn.Game.Common;
 /// </summary>
 public static class DailyBonus
 {
-    public const string DateLastPlayedKey = "date_last_played";
-    public const string DailyBonusDayKey = "daily_bonus_day";
+    public const string DateLastPlayedKey = PreferenceKeys.DateLastPlayed;
+    public const string DailyBonusDayKey = PreferenceKeys.DailyBonusDay;
 
     /// <summary>The bonus index due today, or null when today's was given already. Forgets a broken cycle.</summary>
     public static int? Due(World world)

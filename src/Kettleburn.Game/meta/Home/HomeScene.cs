@@ -41,9 +41,9 @@ public class HomeScene : BaseScene
     public void UpdateButtons()
     {
         var prefs = World.Preferences;
-        soundButton?.GetComponent<SpriteSwapper>()?.SetEnabled(prefs.GetInt("sound_enabled") == 1);
-        musicButton?.GetComponent<SpriteSwapper>()?.SetEnabled(prefs.GetInt("music_enabled") == 1);
-        if (avatarImage is not null) avatarImage.Sprite = prefs.GetInt("avatar_selected") == 0 ? girlAvatarSprite : boyAvatarSprite;
+        soundButton?.GetComponent<SpriteSwapper>()?.SetEnabled(prefs.GetInt(PreferenceKeys.SoundEnabled) == 1);
+        musicButton?.GetComponent<SpriteSwapper>()?.SetEnabled(prefs.GetInt(PreferenceKeys.MusicEnabled) == 1);
+        if (avatarImage is not null) avatarImage.Sprite = prefs.GetInt(PreferenceKeys.AvatarSelected) == 0 ? girlAvatarSprite : boyAvatarSprite;
     }
 
     public void OnSettingsButtonPressed() => OpenPopup<SettingsPopup>(SettingsPopup.TemplateName);

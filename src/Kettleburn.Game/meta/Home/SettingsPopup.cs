@@ -43,11 +43,11 @@ public class SettingsPopup : Popup
     {
         base.Start();
         var prefs = World.Preferences;
-        var avatar = prefs.GetInt("avatar_selected");
+        var avatar = prefs.GetInt(PreferenceKeys.AvatarSelected);
         for (var i = 0; i < avatarToggles.Count; i++) avatarToggles[i].SetIsOnWithoutNotify(i == avatar);
         currentAvatar = avatar;
-        Show(soundSlider, currentSound = prefs.GetInt("sound_enabled"), v => currentSound = v);
-        Show(musicSlider, currentMusic = prefs.GetInt("music_enabled"), v => currentMusic = v);
+        Show(soundSlider, currentSound = prefs.GetInt(PreferenceKeys.SoundEnabled), v => currentSound = v);
+        Show(musicSlider, currentMusic = prefs.GetInt(PreferenceKeys.MusicEnabled), v => currentMusic = v);
         foreach (var (setting, slider) in switches)
             Show(slider, prefs.HasKey(setting.Key) ? prefs.GetInt(setting.Key) : setting.Default, _ => { });
         if (avatarToggles.Count > 0) avatarToggles[0].ValueChanged += on => { if (on) OnGirlAvatarSelected(); };
@@ -69,7 +69,7 @@ public class SettingsPopup : Popup
     public void OnSaveButtonPressed()
     {
         var prefs = World.Preferences;
-        prefs.SetInt("avatar_selected", currentAvatar);
+        prefs.SetInt(PreferenceKeys.AvatarSelected, currentAvatar);
         var sound = SoundManager.Current(World);
         if (sound is not null)
         {
@@ -78,8 +78,8 @@ public class SettingsPopup : Popup
         }
         else
         {
-            prefs.SetInt("sound_enabled", currentSound == 1 ? 1 : 0);
-            prefs.SetInt("music_enabled", currentMusic == 1 ? 1 : 0);
+            prefs.SetInt(PreferenceKeys.SoundEnabled, currentSound == 1 ? 1 : 0);
+            prefs.SetInt(PreferenceKeys.MusicEnabled, currentMusic == 1 ? 1 : 0);
         }
         foreach (var (setting, slider) in switches)
         {
@@ -134,12 +134,12 @@ public class SettingsPopup : Popup
     private static void WriteStartDefaults(Preferences prefs, PuzzleMatchManager root)
     {
         var uid = Guid.NewGuid().ToString("D");
-        prefs.SetString("uniqueid", uid);
+        prefs.SetString(PreferenceKeys.UniqueId, uid);
         root.UniqueID = uid;
-        prefs.SetInt("num_lives", root.gameConfig.maxLives);
-        prefs.SetInt("num_coins", root.gameConfig.initialCoins);
-        prefs.SetInt("sound_enabled", 1);
-        prefs.SetInt("music_enabled", 1);
+        prefs.SetInt(PreferenceKeys.NumLives, root.gameConfig.maxLives);
+        prefs.SetInt(PreferenceKeys.NumCoins, root.gameConfig.initialCoins);
+        prefs.SetInt(PreferenceKeys.SoundEnabled, 1);
+        prefs.SetInt(PreferenceKeys.MusicEnabled, 1);
     }
 
     private void Alert(string title, string text) =>

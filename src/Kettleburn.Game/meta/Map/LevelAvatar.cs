@@ -1,5 +1,6 @@
 using Kettleburn.Engine;
 using Kettleburn.Engine.UI;
+using Kettleburn.Game.Common;
 using Kettleburn.Game.Content;
 
 namespace Kettleburn.Game.UI;
@@ -19,7 +20,7 @@ public class LevelAvatar : Component
     protected override void Start()
     {
         if (avatarImage is not null)
-            avatarImage.Sprite = World.Preferences.GetInt("avatar_selected") == 0 ? girlAvatarSprite : boyAvatarSprite;
+            avatarImage.Sprite = World.Preferences.GetInt(PreferenceKeys.AvatarSelected) == 0 ? girlAvatarSprite : boyAvatarSprite;
     }
 
     public void StartFloatingAnimation() => floating = true;

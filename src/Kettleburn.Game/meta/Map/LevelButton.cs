@@ -2,6 +2,7 @@ using System.Globalization;
 using Kettleburn.Core;
 using Kettleburn.Engine;
 using Kettleburn.Engine.UI;
+using Kettleburn.Game.Common;
 using Kettleburn.Game.Scenes;
 
 namespace Kettleburn.Game.UI;
@@ -51,7 +52,7 @@ public class LevelButton : Component
             State = LevelButtonState.Played;
             SetFace(playedButtonSprite);
             numLevelTextBlue?.GameObject.SetActive(false);
-            var won = prefs.GetInt("level_stars_" + text);
+            var won = prefs.GetInt(PreferenceKeys.LevelStarsPrefix + text);
             if (won is >= 1 and <= 3)
                 for (var i = 0; i < won; i++)
                     if (stars[i]?.GetComponent<Image>() is { } image) image.Sprite = yellowStarSprite;

@@ -42,7 +42,7 @@ public class LevelScene : BaseScene
         return n;
     }
 
-    public static int HighestUnlocked(Preferences prefs) => Math.Max(1, prefs.GetInt("next_level"));
+    public static int HighestUnlocked(Preferences prefs) => Math.Max(1, prefs.GetInt(PreferenceKeys.NextLevel));
 
     public static string LevelName(int level) => "Levels/" + level.ToString(CultureInfo.InvariantCulture);
 
@@ -116,7 +116,7 @@ public class LevelScene : BaseScene
     public void OfferLevel(int next)
     {
         if (!FileUtils.FileExists(LevelName(next))) return;
-        if (World.Preferences.GetInt("num_lives") >= 1)
+        if (World.Preferences.GetInt(PreferenceKeys.NumLives) >= 1)
             OpenPopup<StartGamePopup>(StartGamePopup.TemplateName, p => p.LoadLevelData(next));
         else
             OpenPopup<BuyLivesPopup>(BuyLivesPopup.TemplateName);
@@ -127,7 +127,7 @@ public class LevelScene : BaseScene
         // The map offers the new level itself once the avatar arrives; a press before would open two popups.
         if (Walking || level > HighestUnlocked(World.Preferences)) return;
         // A level is only started with a life to lose; without one the lives store is offered.
-        if (World.Preferences.GetInt("num_lives") < 1)
+        if (World.Preferences.GetInt(PreferenceKeys.NumLives) < 1)
         {
             OpenPopup<BuyLivesPopup>(BuyLivesPopup.TemplateName);
             return;

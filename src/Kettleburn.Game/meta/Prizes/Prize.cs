@@ -18,7 +18,7 @@ public static class Prize
         if (IsCoins(type))
         {
             if (root is not null) root.coinsSystem.BuyCoins(amount);
-            else world.Preferences.SetInt("num_coins", world.Preferences.GetInt("num_coins") + amount);
+            else world.Preferences.SetInt(PreferenceKeys.NumCoins, world.Preferences.GetInt(PreferenceKeys.NumCoins) + amount);
         }
         else if (type == DailyBonusType.Lives)
         {
@@ -26,7 +26,7 @@ public static class Prize
         }
         else if (BoosterOf(type) is { } booster)
         {
-            var key = "num_boosters_" + ((int)booster).ToString(CultureInfo.InvariantCulture);
+            var key = PreferenceKeys.BoosterPrefix + ((int)booster).ToString(CultureInfo.InvariantCulture);
             world.Preferences.SetInt(key, world.Preferences.GetInt(key) + amount);
         }
     }

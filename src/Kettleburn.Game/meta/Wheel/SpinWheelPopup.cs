@@ -22,8 +22,8 @@ public class SpinWheelPopup : Popup
     public Image? coinImage;
     public Label? costText;
     public SpinWheelWidget? blueDarkItem, greenItem, yellowItem, orangeItem, pinkItem, redItem, purpleItem, blueLightItem;
-    public string dateLastSpinKey = "date_last_spin";
-    public string numSpinsKey = "num_spins";
+    public string dateLastSpinKey = PreferenceKeys.DateLastSpin;
+    public string numSpinsKey = PreferenceKeys.NumSpins;
     public List<SpinWheelItem> spinWheelItems = new();
     public bool isSpinning;
     public int selectedItem;
@@ -91,7 +91,7 @@ public class SpinWheelPopup : Popup
         var prefs = World.Preferences;
         if (!isFreeSpin)
         {
-            if (prefs.GetInt("num_coins") < spinCost)
+            if (prefs.GetInt(PreferenceKeys.NumCoins) < spinCost)
             {
                 var scene = parentScene;
                 Close();

@@ -108,7 +108,7 @@ public class AccountPopup : Popup
                 break;
             case LoginStatusCode.Success:
                 PuzzleMatchManager.instance?.SetUID(answer.UID);
-                World.Preferences.SetInt("next_level", answer.GameLevel);
+                World.Preferences.SetInt(PreferenceKeys.NextLevel, answer.GameLevel);
                 Close();
                 break;
         }
