@@ -34,7 +34,7 @@ public sealed class SimulatedAds : IAdvertisingService
 
     private readonly World world;
     private readonly List<IAdvertisingListener> listeners = new();
-    private GameObject? runner;
+    private readonly ServiceRoutines routines;
     private bool initialised;
     private bool ready;
     private ShowResult? pending;
@@ -42,6 +42,7 @@ public sealed class SimulatedAds : IAdvertisingService
     public SimulatedAds(World world, SimulatedAdOutcome outcome = SimulatedAdOutcome.Watch)
     {
         this.world = world;
+        routines = new ServiceRoutines(world, "SimulatedAds");
         Outcome = outcome;
     }
 
@@ -134,15 +135,7 @@ public sealed class SimulatedAds : IAdvertisingService
         foreach (var listener in listeners.ToArray()) call(listener);
     }
 
-    private void Run(IEnumerator routine)
-    {
-        if (!runner.IsAlive())
-        {
-            runner = world.CreateObject("SimulatedAds");
-            world.MarkSurvivesSceneChange(runner!);
-        }
-        world.Scheduler.Start(runner!, routine);
-    }
+    private void Run(IEnumerator routine) => routines.Run(routine);
 
     /// <summary>The full-screen stand-in for a video: moving colour bands, a countdown and a skip button.</summary>
     private sealed class VideoOverlay

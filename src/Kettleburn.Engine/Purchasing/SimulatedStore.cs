@@ -32,16 +32,15 @@ public sealed class SimulatedStore : IPurchaseService, IStoreController
     /// <summary>Prices of the products in the order they are given; the last repeats.</summary>
     public static readonly string[] PriceLadder = ["€0.99", "€1.99", "€4.99", "€9.99", "€19.99", "€49.99", "€99.99"];
 
-    private readonly World world;
     private readonly List<StoreProduct> products = new();
     private readonly List<PurchasedProduct> delivered = new();
     private IStoreListener? listener;
-    private GameObject? runner;
+    private readonly ServiceRoutines routines;
     private int nextTransaction = 1;
 
     public SimulatedStore(World world, SimulatedOutcome outcome = SimulatedOutcome.Approve)
     {
-        this.world = world;
+        routines = new ServiceRoutines(world, "SimulatedStore");
         Outcome = outcome;
     }
 
@@ -144,13 +143,5 @@ public sealed class SimulatedStore : IPurchaseService, IStoreController
         }
     }
 
-    private void Run(IEnumerator routine)
-    {
-        if (!runner.IsAlive())
-        {
-            runner = world.CreateObject("SimulatedStore");
-            world.MarkSurvivesSceneChange(runner!);
-        }
-        world.Scheduler.Start(runner!, routine);
-    }
+    private void Run(IEnumerator routine) => routines.Run(routine);
 }
