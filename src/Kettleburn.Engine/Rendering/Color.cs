@@ -15,8 +15,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color FromHex(string hex)
     {
         var h = hex.TrimStart('#');
-        byte Part(int i) => Convert.ToByte(h.Substring(i * 2, 2), 16);
-        return FromBytes(Part(0), Part(1), Part(2), h.Length >= 8 ? Part(3) : (byte)255);
+        byte Channel(int i) => Convert.ToByte(h.Substring(i * 2, 2), 16);
+        return FromBytes(Channel(0), Channel(1), Channel(2), h.Length >= 8 ? Channel(3) : (byte)255);
     }
 
     public static Color Lerp(Color a, Color b, float t) =>

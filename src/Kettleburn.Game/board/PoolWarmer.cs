@@ -48,7 +48,7 @@ public class PoolWarmer : Component
         }
         if (Done && effects is not null)
         {
-            effects.FindEffectParts();
+            effects.FindEffectPieces();
             effects = null;
             World.DrawList.ReserveWorldItems(World.DrawList.WorldItems.Count + DrawablesPerInstance * PlannedInstances());
         }

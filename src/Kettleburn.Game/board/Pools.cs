@@ -112,7 +112,7 @@ public class FxPool : Component
         if (pool is null) return null;
         var effect = pool.GetObject();
         effect.Transform.Position = position;
-        var parts = PartsOf(effect);
+        var parts = PiecesOf(effect);
         if (pool == horizontalStripedCandyExplosion || pool == verticalStripedCandyExplosion)
             foreach (var sprite in parts.sprites) sprite.Clip = lineArea;
         foreach (var particles in parts.particles) particles.Play();
@@ -120,17 +120,17 @@ public class FxPool : Component
     }
 
     /// <summary>Finds the parts of every effect made so far, so that showing them later walks no hierarchy.</summary>
-    public void FindEffectParts()
+    public void FindEffectPieces()
     {
         foreach (var pool in GameObject.GetComponentsInChildren<ObjectPool>(includeInactive: true))
             for (var i = 0; i < pool.Transform.ChildCount; i++)
-                PartsOf(pool.Transform.GetChild(i).GameObject);
+                PiecesOf(pool.Transform.GetChild(i).GameObject);
     }
 
-    private static EffectParts PartsOf(GameObject effect)
+    private static EffectPieces PiecesOf(GameObject effect)
     {
-        if (effect.GetComponent<EffectParts>() is { } known) return known;
-        return effect.AddComponent(new EffectParts
+        if (effect.GetComponent<EffectPieces>() is { } known) return known;
+        return effect.AddComponent(new EffectPieces
         {
             sprites = effect.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).ToArray(),
             particles = effect.GetComponentsInChildren<ParticleEffect>(includeInactive: true).ToArray(),
@@ -139,7 +139,7 @@ public class FxPool : Component
 }
 
 /// <summary>The pictures and particles of one pooled effect, found once.</summary>
-public class EffectParts : Component
+public class EffectPieces : Component
 {
     public SpriteRenderer[] sprites = [];
     public ParticleEffect[] particles = [];
