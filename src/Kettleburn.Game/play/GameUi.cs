@@ -208,7 +208,7 @@ namespace Kettleburn.Game.UI
 
         protected override void Start()
         {
-            if (World.Preferences.GetInt("avatar_selected") == 0)
+            if (World.Preferences.GetInt(PreferenceKeys.AvatarSelected) == 0)
             {
                 boyAvatar?.SetActive(false);
                 avatarAnimator = girlAnimator;
