@@ -154,14 +154,7 @@ namespace Kettleburn.Game.UI
                 return;
             }
             if (currentAmount == targetAmount) return;
-            var count = currentGoal switch
-            {
-                CollectCandyGoal g => state.collectedCandies.GetValueOrDefault(g.candyType),
-                CollectElementGoal g => state.collectedElements.GetValueOrDefault(g.elementType),
-                CollectSpecialBlockGoal g => state.collectedSpecialBlocks.GetValueOrDefault(g.specialBlockType),
-                CollectCollectableGoal g => state.collectedCollectables.GetValueOrDefault(g.collectableType),
-                _ => 0,
-            };
+            var count = currentGoal?.Collected(state) ?? 0;
             if (count == currentAmount) return;
             currentAmount = count;
             if (currentAmount >= targetAmount)
