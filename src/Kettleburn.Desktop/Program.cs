@@ -86,6 +86,7 @@ public static class Program
             var work = Stopwatch.GetElapsedTime(start, backend.Drawing.LastSubmitTimestamp).TotalMilliseconds;
             stats.Add(work, Stopwatch.GetElapsedTime(previous, start).TotalMilliseconds, !scene.IsStill, allocated);
             previous = start;
+            if (stats.Frames % 60 == 1) MemoryLog.Stage($"frame {stats.Frames}");
         }
         world.Application.Quit();
         if (!options.IsCheck) window.Current.Save(preferences);
@@ -98,6 +99,7 @@ public static class Program
                 Console.Error.WriteLine("The window closed before the screenshot was taken.");
                 return 1;
             }
+            MemoryLog.Stage("reported");
             var sound = $",\"sound\":{{\"device\":{(backend.SoundAvailable ? "true" : "false")},\"started\":{backend.SoundsStarted}}}";
             Console.WriteLine(check.Report + sound + $",\"exceptions\":{exceptions}," + stats.ToJson() + "}");
         }

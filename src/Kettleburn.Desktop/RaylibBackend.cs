@@ -46,6 +46,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         StartupTrace.Mark("window opening");
         Raylib.InitWindow(width, height, title);
         StartupTrace.Mark("window open");
+        MemoryLog.Stage("window");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         // The sprites are made or read from the cache on a worker while the font and the scene are made.
         textures = new TextureCache(content, ArtScaleFor(Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())), Sheets.SpriteSheetStore.DefaultFolder());
@@ -58,6 +59,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         StartupTrace.Mark("window set up");
         font = new FontText(baking);
         StartupTrace.Mark("font uploaded");
+        MemoryLog.Stage("font on the GPU");
         TextMetrics.Measurer = font;
         audio = new RaylibAudio(content, sound);
         StartupTrace.Mark("audio");
@@ -145,6 +147,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // The icon comes off the sprite sheet before its pixels are let go, rather than being drawn again.
         SetIcon(textures.PixelsOf(IconSprite));
         textures.Prepare();
+        MemoryLog.Stage("sprites on the GPU");
         audio.WarmUp(sounds);
     }
 

@@ -15,10 +15,7 @@ internal static class CheckProcess
         return (report, stderr);
     }
 
-    /// <summary>
-    /// The same, also giving what the run printed besides its report; <paramref name="silent"/> false opens the sound device.
-    /// <paramref name="environment"/> adds to or replaces the run's environment variables.
-    /// </summary>
+    /// <summary>The same, also giving what the run printed besides its report; <paramref name="silent"/> false opens the sound device.</summary>
     public static (JsonElement Report, string Stderr, string Stdout) RunWithOutput(string folder, string png, string arguments, bool silent = true,
         IReadOnlyDictionary<string, string>? environment = null)
     {
@@ -30,7 +27,7 @@ internal static class CheckProcess
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
