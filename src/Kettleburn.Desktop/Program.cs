@@ -58,6 +58,7 @@ public static class Program
         CodeWarmUp.Start(typeof(Kettleburn.Game.Common.GameBoard), typeof(World), typeof(Program));
         var check = options.IsCheck ? new CheckRun(options, backend, world, scene) : null;
         var stats = new FrameStats();
+        var frameLog = FrameLog.FromEnvironment(world, backend.Drawing);
         var clock = new FrameClock(world) { DetectsAway = !options.IsCheck, FixedStep = options.IsCheck ? HeadlessHost.DefaultFrameTime : null };
 
         var previous = Stopwatch.GetTimestamp();
@@ -73,9 +74,11 @@ public static class Program
             if (check is { Finished: true }) break;
             var work = Stopwatch.GetElapsedTime(start, backend.Drawing.LastSubmitTimestamp).TotalMilliseconds;
             stats.Add(work, Stopwatch.GetElapsedTime(previous, start).TotalMilliseconds, !scene.IsStill, allocated);
+            frameLog?.Add(start, backend.Drawing.LastSubmitTimestamp, !scene.IsStill, allocated);
             previous = start;
         }
         world.Application.Quit();
+        frameLog?.Save();
         if (!options.IsCheck) window.Current.Save(preferences);
         if (preferences.IsDirty) preferences.Save();
 
