@@ -76,6 +76,7 @@ public static class Program
             stats.Add(work, Stopwatch.GetElapsedTime(previous, start).TotalMilliseconds, !scene.IsStill, allocated);
             frameLog?.Add(start, backend.Drawing.LastSubmitTimestamp, !scene.IsStill, allocated);
             previous = start;
+            if (stats.Frames % 60 == 1) MemoryLog.Stage($"frame {stats.Frames}");
         }
         world.Application.Quit();
         frameLog?.Save();
@@ -89,6 +90,7 @@ public static class Program
                 Console.Error.WriteLine("The window closed before the screenshot was taken.");
                 return 1;
             }
+            MemoryLog.Stage("reported");
             var sound = $",\"sound\":{{\"device\":{(backend.SoundAvailable ? "true" : "false")},\"started\":{backend.SoundsStarted}}}";
             Console.WriteLine(check.Report + sound + $",\"exceptions\":{exceptions}," + stats.ToJson() + "}");
         }

@@ -44,6 +44,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // doubled what a frame costs to fill.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(width, height, title);
+        MemoryLog.Stage("window");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         // The sprites are made or read from the cache on a worker while the font and the scene are made.
         textures = new TextureCache(content, ArtScaleFor(Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())), Sheets.SpriteSheetStore.DefaultFolder());
@@ -54,6 +55,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         ButtonEvents.Listen();
         Raylib.SetTargetFPS(uncapped ? 0 : TargetFps);
         font = new FontText(baking);
+        MemoryLog.Stage("font on the GPU");
         TextMetrics.Measurer = font;
         audio = new RaylibAudio(content, sound);
         renderer = new RaylibRenderer(textures, font);
@@ -140,6 +142,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // The icon comes off the sprite sheet before its pixels are let go, rather than being drawn again.
         SetIcon(textures.PixelsOf(IconSprite));
         textures.Prepare();
+        MemoryLog.Stage("sprites on the GPU");
         audio.WarmUp(sounds);
     }
 
