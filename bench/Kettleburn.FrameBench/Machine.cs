@@ -15,10 +15,24 @@ internal static class Machine
     }
 }
 
-/// <summary>Keeps the latest output in the repository's performance notes.</summary>
+/// <summary>Keeps the latest output in the repository's performance notes, leaving the notes written by hand alone.</summary>
 internal static class Doc
 {
+    private const string Begin = "<!-- latest run: written by the frame benchmark -->";
+    private const string End = "<!-- end of latest run -->";
+
     public static void Write(string path, string machine, int runs, string table, string json)
+    {
+        var latest = LatestRun(machine, runs, table, json);
+        var old = File.Exists(path) ? File.ReadAllText(path) : "";
+        int from = old.IndexOf(Begin, StringComparison.Ordinal), to = old.IndexOf(End, StringComparison.Ordinal);
+        var text = from >= 0 && to > from
+            ? old[..from] + latest + old[(to + End.Length)..]
+            : Intro() + latest + (old.Length > 0 ? Environment.NewLine + old : "");
+        File.WriteAllText(path, text);
+    }
+
+    private static string Intro()
     {
         var sb = new StringBuilder();
         sb.AppendLine("# Performance");
@@ -32,6 +46,13 @@ internal static class Doc
         sb.AppendLine("DISPLAY=:99 dotnet run -c Release --project bench/Kettleburn.FrameBench -- --runs 5 --write-doc");
         sb.AppendLine("```");
         sb.AppendLine();
+        return sb.ToString();
+    }
+
+    private static string LatestRun(string machine, int runs, string table, string json)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine(Begin);
         sb.AppendLine($"Latest run ({DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {runs} runs) on {machine}:");
         sb.AppendLine();
         sb.Append(table);
@@ -39,6 +60,7 @@ internal static class Doc
         sb.AppendLine("```json");
         sb.AppendLine(json);
         sb.AppendLine("```");
-        File.WriteAllText(path, sb.ToString());
+        sb.Append(End);
+        return sb.ToString();
     }
 }

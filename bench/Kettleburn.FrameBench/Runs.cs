@@ -17,16 +17,24 @@ internal sealed record RunResult(JsonElement Json)
 /// <summary>Starts the programs being compared, each with a fresh or a kept sprite cache.</summary>
 internal sealed class Runner(string root, string? game)
 {
-    public string Game => game ?? Path.Combine(root, "src/Kettleburn.Desktop/bin/Release/net10.0/kettleburn");
+    /// <summary>The game as it ships: published, compiled ahead for this machine.</summary>
+    public string Game => game ?? Path.Combine(Published, "kettleburn");
     public string Bare => Path.Combine(root, "bench/Kettleburn.BareWindow/bin/Release/net10.0/bare-window");
+
+    private string Published => Path.Combine(root, "src/Kettleburn.Desktop/bin/Release/published");
 
     public void Build()
     {
-        foreach (var project in new[] { "src/Kettleburn.Desktop", "bench/Kettleburn.BareWindow" })
-        {
-            var (code, output) = Start("dotnet", $"build -c Release --nologo -v q {project}", null);
-            if (code != 0) throw new InvalidOperationException($"Building {project} failed:\n{output}");
-        }
+        var os = OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux";
+        var rid = $"{os}-{System.Runtime.InteropServices.RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant()}";
+        Run($"publish -c Release -r {rid} --self-contained false -o \"{Published}\" --nologo -v q src/Kettleburn.Desktop");
+        Run("build -c Release --nologo -v q bench/Kettleburn.BareWindow");
+    }
+
+    private void Run(string dotnetArguments)
+    {
+        var (code, output) = Start("dotnet", dotnetArguments, null, root);
+        if (code != 0) throw new InvalidOperationException($"dotnet {dotnetArguments} failed:\n{output}");
     }
 
     public RunResult RunBare(double seconds) => Parse(Bare, $"--seconds {seconds}", null);
@@ -42,9 +50,9 @@ internal sealed class Runner(string root, string? game)
         return new RunResult(JsonDocument.Parse(line).RootElement.Clone());
     }
 
-    private static (int Code, string Output) Start(string program, string arguments, string? cacheHome)
+    private static (int Code, string Output) Start(string program, string arguments, string? cacheHome, string? folder = null)
     {
-        var info = new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder ?? "" };
         if (cacheHome is not null) info.Environment["XDG_CACHE_HOME"] = cacheHome;
         using var process = Process.Start(info)!;
         var stderr = process.StandardError.ReadToEndAsync();

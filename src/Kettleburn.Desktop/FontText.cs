@@ -56,11 +56,7 @@ internal sealed class FontText : ITextMeasurer, IDisposable
         // The glyphs are white with coverage in alpha: grey and alpha hold them in half the texture memory.
         var grayAlpha = GrayAlpha(baked.Atlas.Pixels);
         fixed (byte* data = grayAlpha)
-            texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image
-            {
-                Data = data, Width = baked.Atlas.Width, Height = baked.Atlas.Height, Mipmaps = baked.Atlas.Levels,
-                Format = PixelFormat.UncompressedGrayAlpha,
-            });
+            texture = MipmappedTexture.Load(data, baked.Atlas.Width, baked.Atlas.Height, baked.Atlas.Levels, PixelFormat.UncompressedGrayAlpha);
         var n = baked.Glyphs.Length;
         // Raylib's own allocator, so unloading the font frees these as it does a font it loaded itself.
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
@@ -82,6 +78,8 @@ internal sealed class FontText : ITextMeasurer, IDisposable
             (result[o], result[o + 1]) = (rgba[p], rgba[p + 3]);
         return result;
     }
+
+    public uint TextureId => font.Texture.Id;
 
     public Vector2 Measure(string text, float fontSize) =>
         text.Length == 0 ? new Vector2(0, fontSize) : Raylib.MeasureTextEx(font, text, fontSize, fontSize * SpacingFactor);

@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         // Balances group their digits the player's way; every other text the game writes stays invariant.
         Kettleburn.Game.Common.Locale.Display = System.Globalization.CultureInfo.CurrentCulture;
         System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
@@ -18,6 +19,8 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        // Only a run that goes on to open a window replaces the list the next start plays back.
+        StartupProfile.Start(Sheets.SpriteSheetStore.DefaultFolder());
         try
         {
             return Run(options);
@@ -35,12 +38,16 @@ public static class Program
         ScriptStep.Parse(options.Moves);
         var levelSource = GameLauncher.LevelSource(options);
         Log.Current.EchoToConsole = true;
+        StartupTrace.Mark("options read");
         var content = new GameContent();
+        StartupTrace.Mark("content");
         var preferences = !options.IsCheck ? new Preferences(Preferences.DefaultFilePath())
             : options.PrefsFile is { } prefsFile ? new Preferences(prefsFile) : Preferences.InMemory();
         foreach (var (key, value) in options.Preferences) Kettleburn.Game.Common.PreferenceKeys.TrySet(preferences, key, value);
         var remembered = WindowPlacement.Restore(preferences, options, (0, 0, LaunchOptions.MaxWindowSide, LaunchOptions.MaxWindowSide));
+        StartupTrace.Mark("preferences");
         using var backend = new RaylibBackend(content, remembered.Width, remembered.Height, sound: !options.Silent, options.Uncapped);
+        StartupTrace.Mark("backend");
         var window = WindowControls.Open(preferences, options);
         var world = new World(backend, preferences, options.Seed);
         GameLauncher.SetClock(world, options);
@@ -49,15 +56,20 @@ public static class Program
         world.Log.EchoToConsole = true;
         var exceptions = 0;
         world.Log.MessageLogged += m => { if (m.Level == LogLevel.Exception) exceptions++; };
+        StartupTrace.Mark("world");
         var scene = GameLauncher.Start(world, options, levelSource);
+        StartupTrace.Mark("scene loaded");
         // The first frame starts the scene, which builds its board; its pictures are then made side by side.
         backend.Drawing.Suppressed = true;
         world.Step(0);
         backend.Drawing.Suppressed = false;
+        StartupTrace.Mark("scene built");
         backend.Prepare(world, content.SoundNames);
+        StartupTrace.Mark("textures uploaded");
         CodeWarmUp.Start(typeof(Kettleburn.Game.Common.GameBoard), typeof(World), typeof(Program));
         var check = options.IsCheck ? new CheckRun(options, backend, world, scene) : null;
         var stats = new FrameStats();
+        var frameLog = FrameLog.FromEnvironment(world, backend.Drawing);
         var clock = new FrameClock(world) { DetectsAway = !options.IsCheck, FixedStep = options.IsCheck ? HeadlessHost.DefaultFrameTime : null };
 
         var previous = Stopwatch.GetTimestamp();
@@ -68,14 +80,18 @@ public static class Program
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             world.Step(clock.Next(RaylibBackend.FrameTime));
             window.Update(world.Input);
+            if (stats.FirstFrameMs is null) StartupTrace.Mark("frame drawn");
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             // The frame that saves the picture is not a frame of play.
             if (check is { Finished: true }) break;
             var work = Stopwatch.GetElapsedTime(start, backend.Drawing.LastSubmitTimestamp).TotalMilliseconds;
             stats.Add(work, Stopwatch.GetElapsedTime(previous, start).TotalMilliseconds, !scene.IsStill, allocated);
+            frameLog?.Add(start, backend.Drawing.LastSubmitTimestamp, !scene.IsStill, allocated);
             previous = start;
+            if (stats.Frames % 60 == 1) MemoryLog.Stage($"frame {stats.Frames}");
         }
         world.Application.Quit();
+        frameLog?.Save();
         if (!options.IsCheck) window.Current.Save(preferences);
         if (preferences.IsDirty) preferences.Save();
 
@@ -86,6 +102,7 @@ public static class Program
                 Console.Error.WriteLine("The window closed before the screenshot was taken.");
                 return 1;
             }
+            MemoryLog.Stage("reported");
             var sound = $",\"sound\":{{\"device\":{(backend.SoundAvailable ? "true" : "false")},\"started\":{backend.SoundsStarted}}}";
             Console.WriteLine(check.Report + sound + $",\"exceptions\":{exceptions}," + stats.ToJson() + "}");
         }

@@ -43,7 +43,10 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // No multisampling: every picture brings its own smooth edges in its alpha, and four samples a pixel
         // doubled what a frame costs to fill.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (uncapped ? 0 : ConfigFlags.VSyncHint));
+        StartupTrace.Mark("window opening");
         Raylib.InitWindow(width, height, title);
+        StartupTrace.Mark("window open");
+        MemoryLog.Stage("window");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         // The sprites are made or read from the cache on a worker while the font and the scene are made.
         textures = new TextureCache(content, ArtScaleFor(Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())), Sheets.SpriteSheetStore.DefaultFolder());
@@ -53,9 +56,13 @@ public sealed class RaylibBackend : IBackend, IDisposable
         FitToScreen(width, height);
         ButtonEvents.Listen();
         Raylib.SetTargetFPS(uncapped ? 0 : TargetFps);
+        StartupTrace.Mark("window set up");
         font = new FontText(baking);
+        StartupTrace.Mark("font uploaded");
+        MemoryLog.Stage("font on the GPU");
         TextMetrics.Measurer = font;
         audio = new RaylibAudio(content, sound);
+        StartupTrace.Mark("audio");
         renderer = new RaylibRenderer(textures, font);
     }
 
@@ -140,6 +147,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // The icon comes off the sprite sheet before its pixels are let go, rather than being drawn again.
         SetIcon(textures.PixelsOf(IconSprite));
         textures.Prepare();
+        MemoryLog.Stage("sprites on the GPU");
         audio.WarmUp(sounds);
     }
 

@@ -18,7 +18,7 @@ internal readonly record struct SpriteTexture(uint Id, Vector4 Uv, int Width, in
 /// <summary>
 /// Sprite textures by name. The sheet of every sprite is made (or read from the cache) on a worker thread
 /// while the window opens, and uploaded on the window's thread the first time a sprite is asked for; its
-/// pixels are let go once they are on the GPU. A sprite without art is drawn as a placeholder.
+/// pixels are given back once they are on the GPU. A sprite without art is drawn as a placeholder.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -37,14 +37,20 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The sprite's texture, or null for a sprite without art.</summary>
     public SpriteTexture? Get(string name)
     {
-        if (making is not null) Upload();
+        if (making is not null) UploadAndLetGo();
         return sprites.TryGetValue(name, out var known) ? known : null;
     }
 
     /// <summary>Waits for the sheet and puts it on the GPU, so the first frame draws without a pause of its own.</summary>
     public void Prepare()
     {
-        if (making is not null) Upload();
+        if (making is not null) UploadAndLetGo();
+    }
+
+    private void UploadAndLetGo()
+    {
+        Upload();
+        ReturnPixelMemory();
     }
 
     /// <summary>A copy of a sprite's pixels, while the sheet is still on this side of the GPU; null after or without art.</summary>
@@ -73,15 +79,11 @@ internal sealed class TextureCache : IDisposable
         {
             var page = sheet.Pages[i];
             Texture2D texture;
+            // Mipmaps keep sprites drawn smaller than rasterised smooth instead of grainy; they come
+            // with the sheet, since a software GL driver makes them far more slowly.
             fixed (byte* data = page.Pixels)
-            {
-                // Mipmaps keep sprites drawn smaller than rasterised smooth instead of grainy; they come
-                // with the sheet, since a software GL driver makes them far more slowly.
-                var image = new Image { Data = data, Width = page.Width, Height = page.Height, Mipmaps = page.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-                texture = Raylib.LoadTextureFromImage(image);
-            }
+                texture = MipmappedTexture.Load(data, page.Width, page.Height, page.Levels, PixelFormat.UncompressedR8G8B8A8);
             if (texture.Id == 0) continue;
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             pages.Add(texture);
             ids[i] = texture.Id;
@@ -95,6 +97,12 @@ internal sealed class TextureCache : IDisposable
                 e.Width, e.Height);
         }
     }
+
+    /// <summary>
+    /// The sheet's and the font's pixels are garbage once on the GPU, but the heap would keep their tens of
+    /// megabytes (next to the GPU's own copy) until it next filled up; one collection now gives them back.
+    /// </summary>
+    private static void ReturnPixelMemory() => GC.Collect();
 
     public void Dispose()
     {

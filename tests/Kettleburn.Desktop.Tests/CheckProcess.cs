@@ -16,7 +16,8 @@ internal static class CheckProcess
     }
 
     /// <summary>The same, also giving what the run printed besides its report; <paramref name="silent"/> false opens the sound device.</summary>
-    public static (JsonElement Report, string Stderr, string Stdout) RunWithOutput(string folder, string png, string arguments, bool silent = true)
+    public static (JsonElement Report, string Stderr, string Stdout) RunWithOutput(string folder, string png, string arguments, bool silent = true,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "kettleburn.dll");
         var start = new ProcessStartInfo("dotnet", $"\"{app}\" --screenshot \"{png}\" {(silent ? "--silent " : "")}{arguments}")
@@ -26,6 +27,7 @@ internal static class CheckProcess
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -31,7 +31,11 @@ public static class FontStore
             digest.Add(bytes);
             digest.Add(Encoding.UTF8.GetBytes($"{Magic}|{size}|{string.Join(',', codepoints)}"));
             path = Path.Combine(folder, $"font-{digest}.bin");
-            if (TryRead(path) is { } cached) return cached;
+            if (TryRead(path) is { } cached)
+            {
+                StartupTrace.Mark("font read");
+                return cached;
+            }
         }
         var baked = Bake(bytes, size, codepoints);
         if (path is not null) TryWrite(path, baked);

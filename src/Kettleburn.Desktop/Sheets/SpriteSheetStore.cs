@@ -28,7 +28,11 @@ public static class SpriteSheetStore
             ? Path.Combine(folder, $"sprites-{Key(fingerprint, scale, maxSide)}.bin")
             : null;
         if (folder is not null) CacheFile.ClearStale(folder);
-        if (path is not null && TryRead(path) is { } cached) return cached;
+        if (path is not null && TryRead(path) is { } cached)
+        {
+            StartupTrace.Mark("sprites read");
+            return cached;
+        }
         var sheet = Make(content, scale, maxSide);
         if (path is not null) TryWrite(path, sheet);
         return sheet;

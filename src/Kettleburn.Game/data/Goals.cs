@@ -13,6 +13,9 @@ public abstract class Goal
 
     public abstract bool IsComplete(GameState state);
 
+    /// <summary>How much a collecting goal has gathered so far; 0 for a goal that does not count pieces.</summary>
+    public virtual int Collected(GameState state) => 0;
+
     private protected static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
 
@@ -30,7 +33,8 @@ public class CollectCandyGoal : Goal
     public int amount;
 
     public override string ToString() => "Collect " + Number(amount) + " " + candyType;
-    public override bool IsComplete(GameState state) => state.collectedCandies.GetValueOrDefault(candyType) >= amount;
+    public override int Collected(GameState state) => state.collectedCandies.GetValueOrDefault(candyType);
+    public override bool IsComplete(GameState state) => Collected(state) >= amount;
 }
 
 public class CollectElementGoal : Goal
@@ -39,7 +43,8 @@ public class CollectElementGoal : Goal
     public int amount;
 
     public override string ToString() => "Collect " + Number(amount) + " " + elementType;
-    public override bool IsComplete(GameState state) => state.collectedElements.GetValueOrDefault(elementType) >= amount;
+    public override int Collected(GameState state) => state.collectedElements.GetValueOrDefault(elementType);
+    public override bool IsComplete(GameState state) => Collected(state) >= amount;
 }
 
 public class CollectSpecialBlockGoal : Goal
@@ -48,7 +53,8 @@ public class CollectSpecialBlockGoal : Goal
     public int amount;
 
     public override string ToString() => "Collect " + Number(amount) + " " + specialBlockType;
-    public override bool IsComplete(GameState state) => state.collectedSpecialBlocks.GetValueOrDefault(specialBlockType) >= amount;
+    public override int Collected(GameState state) => state.collectedSpecialBlocks.GetValueOrDefault(specialBlockType);
+    public override bool IsComplete(GameState state) => Collected(state) >= amount;
 }
 
 public class CollectCollectableGoal : Goal
@@ -57,7 +63,8 @@ public class CollectCollectableGoal : Goal
     public int amount;
 
     public override string ToString() => "Collect " + Number(amount) + " " + collectableType;
-    public override bool IsComplete(GameState state) => state.collectedCollectables.GetValueOrDefault(collectableType) >= amount;
+    public override int Collected(GameState state) => state.collectedCollectables.GetValueOrDefault(collectableType);
+    public override bool IsComplete(GameState state) => Collected(state) >= amount;
 }
 
 /// <summary>

@@ -33,6 +33,15 @@ public static class PreferenceKeys
     public const string LevelStarsPrefix = "level_stars_";
     public const string LevelScorePrefix = "level_score_";
 
+    /// <summary>The stars won on a level, "level_stars_" + its number.</summary>
+    public static string LevelStars(int level) => LevelStarsPrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The best score on a level, "level_score_" + its number.</summary>
+    public static string LevelScore(int level) => LevelScorePrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>How many of a booster the player owns, "num_boosters_" + the booster's index.</summary>
+    public static string Boosters(int booster) => BoosterPrefix + booster.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>"help_seen_" + a help's short name: 1 once that help has been shown.</summary>
     public const string HelpSeenPrefix = "help_seen_";
 

@@ -21,7 +21,7 @@ public static class PreferenceRanges
         Bound(prefs, PreferenceKeys.NumLives, 0, Math.Max(0, config.maxLives), log);
         Bound(prefs, PreferenceKeys.NumCoins, 0, int.MaxValue, log);
         for (var booster = 0; booster < 4; booster++)
-            Bound(prefs, PreferenceKeys.BoosterPrefix + booster.ToString(CultureInfo.InvariantCulture), 0, int.MaxValue, log);
+            Bound(prefs, PreferenceKeys.Boosters(booster), 0, int.MaxValue, log);
         // With no level found (a broken install) there is nothing to hold the unlocked level to.
         if (lastLevel > 0) Bound(prefs, PreferenceKeys.NextLevel, 0, lastLevel + 1, log);
     }

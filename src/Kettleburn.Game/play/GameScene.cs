@@ -185,11 +185,11 @@ public class GameScene : BaseScene
         {
             Outcome = true;
             var prefs = World.Preferences;
-            var nextLevel = Math.Max(1, prefs.GetInt("next_level"));
+            var nextLevel = Math.Max(1, prefs.GetInt(PreferenceKeys.NextLevel));
             var root = PuzzleMatchManager.instance;
             if (level.id == nextLevel)
             {
-                prefs.SetInt("next_level", level.id + 1);
+                prefs.SetInt(PreferenceKeys.NextLevel, level.id + 1);
                 if (root is not null) root.unlockedNextLevel = true;
             }
             else if (root is not null) root.unlockedNextLevel = false;
@@ -244,8 +244,8 @@ public class GameScene : BaseScene
         var id = level.id;
         var score = gameBoard.gameState.score;
         var stars = StarsFor(level, score);
-        if (stars >= 1 && prefs.GetInt("level_stars_" + id) < stars) prefs.SetInt("level_stars_" + id, stars);
-        if (score > prefs.GetInt("level_score_" + id)) prefs.SetInt("level_score_" + id, score);
+        if (stars >= 1 && prefs.GetInt(PreferenceKeys.LevelStars(id)) < stars) prefs.SetInt(PreferenceKeys.LevelStars(id), stars);
+        if (score > prefs.GetInt(PreferenceKeys.LevelScore(id))) prefs.SetInt(PreferenceKeys.LevelScore(id), score);
         return stars;
     }
 

@@ -158,14 +158,7 @@ namespace Kettleburn.Game.UI
                 return;
             }
             if (currentAmount == targetAmount) return;
-            var count = currentGoal switch
-            {
-                CollectCandyGoal g => state.collectedCandies.GetValueOrDefault(g.candyType),
-                CollectElementGoal g => state.collectedElements.GetValueOrDefault(g.elementType),
-                CollectSpecialBlockGoal g => state.collectedSpecialBlocks.GetValueOrDefault(g.specialBlockType),
-                CollectCollectableGoal g => state.collectedCollectables.GetValueOrDefault(g.collectableType),
-                _ => 0,
-            };
+            var count = currentGoal?.Collected(state) ?? 0;
             if (count == currentAmount) return;
             currentAmount = count;
             if (currentAmount >= targetAmount)
@@ -212,7 +205,7 @@ namespace Kettleburn.Game.UI
 
         protected override void Start()
         {
-            if (World.Preferences.GetInt("avatar_selected") == 0)
+            if (World.Preferences.GetInt(PreferenceKeys.AvatarSelected) == 0)
             {
                 boyAvatar?.SetActive(false);
                 avatarAnimator = girlAnimator;

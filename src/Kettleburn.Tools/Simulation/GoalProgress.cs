@@ -10,10 +10,10 @@ internal readonly record struct GoalProgress(string goal, int reached, int targe
     public static GoalProgress Of(Goal goal, GameState state) => goal switch
     {
         ReachScoreGoal g => new(goal.ToString()!, state.score, g.score),
-        CollectCandyGoal g => new(goal.ToString()!, state.collectedCandies.GetValueOrDefault(g.candyType), g.amount),
-        CollectElementGoal g => new(goal.ToString()!, state.collectedElements.GetValueOrDefault(g.elementType), g.amount),
-        CollectSpecialBlockGoal g => new(goal.ToString()!, state.collectedSpecialBlocks.GetValueOrDefault(g.specialBlockType), g.amount),
-        CollectCollectableGoal g => new(goal.ToString()!, state.collectedCollectables.GetValueOrDefault(g.collectableType), g.amount),
+        CollectCandyGoal g => new(goal.ToString()!, g.Collected(state), g.amount),
+        CollectElementGoal g => new(goal.ToString()!, g.Collected(state), g.amount),
+        CollectSpecialBlockGoal g => new(goal.ToString()!, g.Collected(state), g.amount),
+        CollectCollectableGoal g => new(goal.ToString()!, g.Collected(state), g.amount),
         _ => new(goal.ToString()!, goal.IsComplete(state) ? 1 : 0, 1),
     };
 }

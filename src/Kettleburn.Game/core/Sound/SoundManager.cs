@@ -1,3 +1,4 @@
+using Kettleburn.Game.Common;
 using Kettleburn.Engine;
 
 namespace Kettleburn.Core;
@@ -8,8 +9,8 @@ namespace Kettleburn.Core;
 /// </summary>
 public class SoundManager : Component
 {
-    public const string SoundEnabledKey = "sound_enabled";
-    public const string MusicEnabledKey = "music_enabled";
+    public const string SoundEnabledKey = PreferenceKeys.SoundEnabled;
+    public const string MusicEnabledKey = PreferenceKeys.MusicEnabled;
 
     public List<AudioClip> sounds = new();
     public ObjectPool? soundPool;

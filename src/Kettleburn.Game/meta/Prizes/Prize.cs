@@ -26,7 +26,7 @@ public static class Prize
         }
         else if (BoosterOf(type) is { } booster)
         {
-            var key = PreferenceKeys.BoosterPrefix + ((int)booster).ToString(CultureInfo.InvariantCulture);
+            var key = PreferenceKeys.Boosters((int)booster);
             world.Preferences.SetInt(key, world.Preferences.GetInt(key) + amount);
         }
     }

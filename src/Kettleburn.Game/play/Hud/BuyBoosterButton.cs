@@ -19,7 +19,7 @@ public sealed class BuyBoosterButton : Component
     public GameObject? moreGroup;
     public Label? amountText;
 
-    public static string CountKey(BoosterType type) => "num_boosters_" + (int)type;
+    public static string CountKey(BoosterType type) => PreferenceKeys.Boosters((int)type);
 
     public void UpdateAmount(int amount)
     {

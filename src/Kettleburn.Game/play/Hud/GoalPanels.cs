@@ -45,7 +45,7 @@ public static class GoalPanels
     /// <summary>Hides the boy or the girl by the avatar the player chose.</summary>
     public static void ApplyAvatar(World world, GameObject? girl, GameObject? boy)
     {
-        if (world.Preferences.GetInt("avatar_selected") == 0) boy?.SetActive(false);
+        if (world.Preferences.GetInt(PreferenceKeys.AvatarSelected) == 0) boy?.SetActive(false);
         else girl?.SetActive(false);
     }
 }

@@ -36,7 +36,7 @@ public class BuyBoostersPopup : Popup
     protected override void Start()
     {
         base.Start();
-        if (numCoinsText is not null) numCoinsText.Text = World.Preferences.GetInt("num_coins").ToString(CultureInfo.InvariantCulture);
+        if (numCoinsText is not null) numCoinsText.Text = World.Preferences.GetInt(PreferenceKeys.NumCoins).ToString(CultureInfo.InvariantCulture);
     }
 
     public virtual void SetBooster(BuyBoosterButton button)
@@ -65,7 +65,7 @@ public class BuyBoostersPopup : Popup
         var cost = Config.ingameBoosterCost.GetValueOrDefault(type);
         var sound = SoundManager.Current(World);
         var coins = PuzzleMatchManager.instance?.coinsSystem;
-        if (World.Preferences.GetInt("num_coins") < cost || coins is null)
+        if (World.Preferences.GetInt(PreferenceKeys.NumCoins) < cost || coins is null)
         {
             sound?.PlaySound("Button");
             var button = buyButton;

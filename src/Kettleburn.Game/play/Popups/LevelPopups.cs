@@ -100,7 +100,7 @@ public class EndGamePopup : Popup
     public void OnReplayButtonPressed()
     {
         if (parentScene is not GameScene scene) return;
-        if (World.Preferences.GetInt("num_lives") > 0)
+        if (World.Preferences.GetInt(PreferenceKeys.NumLives) > 0)
         {
             scene.RestartGame();
             Close();
@@ -158,7 +158,7 @@ public class NoMovesOrTimePopup : Popup
     protected override void Start()
     {
         base.Start();
-        if (numCoinsText is not null) numCoinsText.Text = World.Preferences.GetInt("num_coins").ToString("N0", CultureInfo.InvariantCulture);
+        if (numCoinsText is not null) numCoinsText.Text = World.Preferences.GetInt(PreferenceKeys.NumCoins).ToString("N0", CultureInfo.InvariantCulture);
         GoalPanels.ApplyAvatar(World, girl, boy);
     }
 
@@ -198,7 +198,7 @@ public class NoMovesOrTimePopup : Popup
     {
         var cost = Cost;
         var sound = SoundManager.Current(World);
-        if (World.Preferences.GetInt("num_coins") >= cost)
+        if (World.Preferences.GetInt(PreferenceKeys.NumCoins) >= cost)
         {
             PuzzleMatchManager.instance?.coinsSystem.SpendCoins(cost);
             coinParticles?.Play();
@@ -251,8 +251,8 @@ public class InGameSettingsPopup : Popup
     public void UpdateButtons()
     {
         var prefs = World.Preferences;
-        soundButton?.GetComponent<SpriteSwapper>()?.SetEnabled(prefs.GetInt("sound_enabled") == 1);
-        musicButton?.GetComponent<SpriteSwapper>()?.SetEnabled(prefs.GetInt("music_enabled") == 1);
+        soundButton?.GetComponent<SpriteSwapper>()?.SetEnabled(prefs.GetInt(PreferenceKeys.SoundEnabled) == 1);
+        musicButton?.GetComponent<SpriteSwapper>()?.SetEnabled(prefs.GetInt(PreferenceKeys.MusicEnabled) == 1);
     }
 
     public void OnSoundButtonPressed()

@@ -40,7 +40,7 @@ public class StartGamePopup : Popup
             Problem = problem;
             return;
         }
-        var stars = World.Preferences.GetInt("level_stars_" + levelNum.ToString(CultureInfo.InvariantCulture));
+        var stars = World.Preferences.GetInt(PreferenceKeys.LevelStars(levelNum));
         var images = new[] { star1Image, star2Image, star3Image };
         for (var i = 0; i < Math.Min(stars, 3); i++)
             if (images[i] is { } image && enabledStarSprite is not null) image.Sprite = enabledStarSprite;

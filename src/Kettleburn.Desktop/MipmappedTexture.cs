@@ -1,0 +1,78 @@
+using Raylib_cs;
+
+namespace Kettleburn.Desktop;
+
+/// <summary>
+/// Puts a picture with its whole mipmap chain on the GPU in one allocation. Handed the levels one by one
+/// (as the library does), a GL driver first sizes the texture for level 0 alone, then makes it again for
+/// the chain and keeps both until the first draw: a software driver held three quarters of the sheet
+/// twice at the busiest moment of a start. Naming the levels before the first goes up makes room once.
+/// </summary>
+internal static unsafe class MipmappedTexture
+{
+    private const uint Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800,
+        TextureBaseLevel = 0x813C, TextureMaxLevel = 0x813D, TextureSwizzleRgba = 0x8E46,
+        LinearMipmapLinear = 0x2703, Linear = 0x2601, UnpackAlignment = 0x0CF5,
+        Rgba8 = 0x8058, Rgba = 0x1908, Rg8 = 0x822B, Rg = 0x8227, Red = 0x1903, Green = 0x1904, UnsignedByte = 0x1401;
+
+    /// <summary>Bytes of one texel of the formats this uploads.</summary>
+    public static int BytesPerTexel(PixelFormat format) => format switch
+    {
+        PixelFormat.UncompressedR8G8B8A8 => 4,
+        PixelFormat.UncompressedGrayAlpha => 2,
+        _ => throw new ArgumentOutOfRangeException(nameof(format), format, "Only RGBA and grey-and-alpha pictures are uploaded here."),
+    };
+
+    /// <summary>Where each level starts in a chain laid out level after level, and its size in texels.</summary>
+    public static IEnumerable<(int Level, int Offset, int Width, int Height)> Levels(int width, int height, int levels, int bytesPerTexel)
+    {
+        var offset = 0;
+        for (var level = 0; level < levels; level++)
+        {
+            yield return (level, offset, width, height);
+            offset += width * height * bytesPerTexel;
+            (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+        }
+    }
+
+    /// <summary>The texture, filtered trilinearly, or one of id 0 when the GPU would not take it.</summary>
+    public static Texture2D Load(byte* data, int width, int height, int levels, PixelFormat format)
+    {
+        var texture = levels > 1 && GlCalls.Loaded is { } gl
+            ? LoadChain(gl, data, width, height, levels, format)
+            : Raylib.LoadTextureFromImage(new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = format });
+        if (texture.Id == 0) return texture;
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    private static Texture2D LoadChain(GlCalls gl, byte* data, int width, int height, int levels, PixelFormat format)
+    {
+        var gray = format == PixelFormat.UncompressedGrayAlpha;
+        var bytes = BytesPerTexel(format);
+        gl.ClearErrors();
+        uint id;
+        gl.GenTextures(1, &id);
+        gl.BindTexture(Texture2D, id);
+        gl.PixelStorei(UnpackAlignment, 1);
+        gl.TexParameteri(Texture2D, TextureBaseLevel, 0);
+        gl.TexParameteri(Texture2D, TextureMaxLevel, levels - 1);
+        gl.TexParameteri(Texture2D, TextureMinFilter, (int)LinearMipmapLinear);
+        gl.TexParameteri(Texture2D, TextureMagFilter, (int)Linear);
+        foreach (var (level, offset, w, h) in Levels(width, height, levels, bytes))
+            gl.TexImage2D(Texture2D, level, (int)(gray ? Rg8 : Rgba8), w, h, 0, gray ? Rg : Rgba, UnsignedByte, data + offset);
+        if (gray)
+        {
+            // Grey in every colour channel, as the library shows a grey-and-alpha picture.
+            var swizzle = stackalloc int[] { (int)Red, (int)Red, (int)Red, (int)Green };
+            gl.TexParameteriv(Texture2D, TextureSwizzleRgba, swizzle);
+        }
+        gl.BindTexture(Texture2D, 0);
+        if (gl.GetError() != 0)
+        {
+            gl.DeleteTextures(1, &id);
+            return default;
+        }
+        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = format };
+    }
+}
