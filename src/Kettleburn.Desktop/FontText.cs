@@ -79,6 +79,8 @@ internal sealed class FontText : ITextMeasurer, IDisposable
         return result;
     }
 
+    public uint TextureId => font.Texture.Id;
+
     public Vector2 Measure(string text, float fontSize) =>
         text.Length == 0 ? new Vector2(0, fontSize) : Raylib.MeasureTextEx(font, text, fontSize, fontSize * SpacingFactor);
 

@@ -7,19 +7,26 @@ using Color = Kettleburn.Engine.Color;
 namespace Kettleburn.Desktop;
 
 /// <summary>
-/// Outlined and shadowed labels drawn once into a texture of their own and then shown as one quad while they
-/// look the same: an outline is the text drawn eight times around itself, which filled most of a label's
-/// pixels nine or ten times a frame. The texture holds the label premultiplied, so it fades as one piece.
+/// Outlined and shadowed labels drawn once into a picture and then shown as one quad while they look the same:
+/// an outline is the text drawn eight times around itself, which filled most of a label's pixels nine or ten
+/// times a frame. The pictures share one texture: the driver stalls on every texture drawn into that a frame
+/// samples, so one such texture costs once a frame instead of once a label. A label growing or shrinking with
+/// its popup keeps the picture of its resting size, drawn scaled, instead of being made again every frame.
+/// The texture holds the labels premultiplied, so each fades as one piece.
 /// </summary>
 internal sealed class LabelImages(FontText font) : IDisposable
 {
-    /// <summary>A texture no label used for this many frames is let go.</summary>
+    /// <summary>A picture no label used for this many frames is let go.</summary>
     private const int KeepFrames = 120;
 
-    private const int SizeStep = 32;
+    private const int FirstSide = 512;
+    private const int LargestSide = 4096;
 
     /// <summary>Room around the text for its smoothed edges.</summary>
     private const float Margin = 2;
+
+    /// <summary>Scales this close to 1 are drawn as they are, on whole pixels.</summary>
+    private const float Unscaled = 1e-3f;
 
     /// <summary>Everything the picture depends on; the fraction keeps the texels on the screen's pixels.</summary>
     private readonly record struct Look(TextLayout.Result Layout, float Size, float Outline, Vector2 Shadow,
@@ -27,16 +34,23 @@ internal sealed class LabelImages(FontText font) : IDisposable
 
     private sealed class Entry
     {
-        public RenderTexture2D Target;
         public Look Look;
-        /// <summary>The picture's top-left relative to the label's rectangle, in whole pixels, and its size.</summary>
+        public PackedRect? Place;
+        /// <summary>The picture's top-left relative to the label's resting rectangle, in pixels, and its size.</summary>
         public Vector2 Offset, Size;
+        public Rect Bounds;
         public int LastUsed;
     }
 
     private readonly Dictionary<Label, Entry> entries = new();
     private readonly List<Label> unused = new();
+    private readonly List<Entry> toRender = new();
+    private ShelfPacker packer = new(FirstSide);
+    private RenderTexture2D atlas;
     private int frame;
+
+    /// <summary>Pictures made since the counter was last cleared.</summary>
+    public int Rendered { get; set; }
 
     public static bool Wants(Label label) => label.ShadowColor.A > 0 || (label.OutlineColor.A > 0 && label.OutlineWidth > 0);
 
@@ -44,37 +58,57 @@ internal sealed class LabelImages(FontText font) : IDisposable
     public void Refresh(IReadOnlyList<UiDrawItem> items)
     {
         frame++;
+        toRender.Clear();
         for (var i = 0; i < items.Count; i++)
         {
             if (items[i].Graphic is not Label label || !Wants(label) || string.IsNullOrEmpty(label.Text)) continue;
             var canvas = items[i].Canvas;
             var scale = canvas.ScaleFactor;
-            if (scale <= 0 || label.DrawColor.A <= 0) continue;
+            if (scale <= 0 || label.DrawColor.A <= 0 || !Resting(items[i].Scale, out var grown)) continue;
             var rect = canvas.CanvasToScreen(items[i].Rect);
-            var (look, corner) = LookOf(label, rect, scale);
+            var (look, corner) = LookOf(label, rect with { Width = rect.Width / grown.X, Height = rect.Height / grown.Y }, scale, grown == Vector2.One);
             if (!entries.TryGetValue(label, out var entry)) entries[label] = entry = new Entry();
             entry.LastUsed = frame;
-            if (entry.Target.Id != 0 && entry.Look == look) continue;
-            Render(entry, look, BoundsOf(look, corner));
+            if (entry.Place is not null && entry.Look == look) continue;
+            entry.Look = look;
+            entry.Bounds = BoundsOf(look, corner);
+            toRender.Add(entry);
         }
+        if (toRender.Count > 0) RenderQueued();
         if (frame % KeepFrames == 0) Sweep();
     }
 
-    /// <summary>The label's picture made this frame, with where it goes relative to its rectangle.</summary>
+    /// <summary>
+    /// The label's picture made this frame, with where it goes relative to its rectangle (both at its resting
+    /// size: multiply by the scale it is drawn at).
+    /// </summary>
     public bool TryGet(Label label, out Texture2D texture, out Vector2 offset, out Vector2 size, out Vector4 uv)
     {
-        if (entries.TryGetValue(label, out var e) && e.LastUsed == frame && e.Target.Id != 0)
+        if (entries.TryGetValue(label, out var e) && e.LastUsed == frame && e.Place is { } place && atlas.Id != 0)
         {
-            (texture, offset, size) = (e.Target.Texture, e.Offset, e.Size);
+            (texture, offset, size) = (atlas.Texture, e.Offset, e.Size);
             // Texture targets are stored bottom row first.
-            uv = new Vector4(0, 1, size.X / texture.Width, 1 - size.Y / texture.Height);
+            float w = texture.Width, h = texture.Height;
+            uv = new Vector4(place.X / w, 1 - place.Y / h, (place.X + size.X) / w, 1 - (place.Y + size.Y) / h);
             return true;
         }
         (texture, offset, size, uv) = (default, default, default, default);
         return false;
     }
 
-    private static (Look Look, Vector2 Corner) LookOf(Label label, Rect rect, float scale)
+    /// <summary>
+    /// The scale a label is drawn at, snapped to 1 when it is that: a label drawn at its own size sits on whole
+    /// pixels. False for a label squashed to nothing or mirrored, which is left to be drawn as text.
+    /// </summary>
+    internal static bool Resting(Vector2 drawnScale, out Vector2 scale)
+    {
+        scale = drawnScale;
+        if (scale.X <= 0 || scale.Y <= 0) return false;
+        if (MathF.Abs(scale.X - 1) < Unscaled && MathF.Abs(scale.Y - 1) < Unscaled) scale = Vector2.One;
+        return true;
+    }
+
+    private static (Look Look, Vector2 Corner) LookOf(Label label, Rect rect, float scale, bool onPixels)
     {
         var layout = TextLayout.For(label, new Vector2(rect.Width / scale, rect.Height / scale));
         var size = layout.FontSize * scale;
@@ -85,8 +119,13 @@ internal sealed class LabelImages(FontText font) : IDisposable
         var lines = layout.Lines;
         for (var i = 0; i < lines.Count; i++) corner = Vector2.Min(corner, lines[i].Offset * scale);
         corner += Vector2.Min(Vector2.Zero, shadow) - new Vector2(outline + Margin);
-        var onScreen = new Vector2(rect.X, rect.Y) + corner;
-        var fraction = onScreen - new Vector2(MathF.Floor(onScreen.X), MathF.Floor(onScreen.Y));
+        // A scaled picture lands between pixels anyway; keeping its fraction would make it again every frame it moves.
+        var fraction = Vector2.Zero;
+        if (onPixels)
+        {
+            var onScreen = new Vector2(rect.X, rect.Y) + corner;
+            fraction = onScreen - new Vector2(MathF.Floor(onScreen.X), MathF.Floor(onScreen.Y));
+        }
         var look = new Look(layout, size, outline, shadow, label.DrawColor.WithAlpha(1), label.OutlineColor, label.ShadowColor,
             new Vector2(MathF.Round(fraction.X * 8) / 8, MathF.Round(fraction.Y * 8) / 8));
         return (look, corner);
@@ -104,26 +143,77 @@ internal sealed class LabelImages(FontText font) : IDisposable
         return new Rect(corner.X, corner.Y, far.X - corner.X, far.Y - corner.Y);
     }
 
-    private void Render(Entry entry, Look look, Rect bounds)
-    {
-        int width = (int)MathF.Ceiling(bounds.Width + 1), height = (int)MathF.Ceiling(bounds.Height + 1);
-        if (entry.Target.Id == 0 || entry.Target.Texture.Width < width || entry.Target.Texture.Height < height)
-        {
-            if (entry.Target.Id != 0) Raylib.UnloadRenderTexture(entry.Target);
-            entry.Target = Raylib.LoadRenderTexture(RoundUp(width), RoundUp(height));
-            Raylib.SetTextureFilter(entry.Target.Texture, TextureFilter.Bilinear);
-        }
-        entry.Look = look;
-        // The picture sits on whole pixels; the text keeps its fraction of a pixel inside it.
-        entry.Offset = new Vector2(bounds.X, bounds.Y) - look.Fraction;
-        entry.Size = new Vector2(width, height);
-        var shift = look.Fraction - new Vector2(bounds.X, bounds.Y);
+    private static (int Width, int Height) PixelSize(Rect bounds) =>
+        ((int)MathF.Ceiling(bounds.Width + 1), (int)MathF.Ceiling(bounds.Height + 1));
 
-        Raylib.BeginTextureMode(entry.Target);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+    /// <summary>Finds every queued picture its place, growing the texture when it is full, and draws them in one pass.</summary>
+    private void RenderQueued()
+    {
+        if (!PlaceQueued())
+        {
+            // Full: a larger texture, on which every picture in use this frame is made again.
+            Grow();
+            toRender.Clear();
+            foreach (var e in entries.Values)
+                if (e.LastUsed == frame) toRender.Add(e);
+            PlaceQueued();
+        }
+        if (atlas.Id == 0) return;
+        Raylib.BeginTextureMode(atlas);
         // Colour blends as usual, coverage adds up: the target ends up premultiplied with a true alpha.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        foreach (var e in toRender)
+            if (e.Place is { } place) Render(e, place);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>False when a picture found no room.</summary>
+    private bool PlaceQueued()
+    {
+        if (atlas.Id == 0) atlas = LoadTarget(packer.Side);
+        var placedAll = true;
+        foreach (var e in toRender)
+        {
+            var (w, h) = PixelSize(e.Bounds);
+            if (e.Place is { } kept && kept.Holds(w, h)) continue;
+            if (e.Place is { } old) packer.Free(old);
+            e.Place = packer.Place(w, h);
+            placedAll &= e.Place is not null;
+        }
+        return placedAll;
+    }
+
+    private void Grow()
+    {
+        var side = Math.Min(LargestSide, packer.Side * 2);
+        foreach (var e in entries.Values) e.Place = null;
+        if (side == packer.Side)
+        {
+            // Already as large as it goes: start the packing over with only what this frame shows.
+            packer.Clear();
+            return;
+        }
+        if (atlas.Id != 0) Raylib.UnloadRenderTexture(atlas);
+        atlas = default;
+        packer = new ShelfPacker(side);
+    }
+
+    private void Render(Entry entry, PackedRect place)
+    {
+        Rendered++;
+        var look = entry.Look;
+        var bounds = entry.Bounds;
+        var (width, height) = PixelSize(bounds);
+        // The picture sits on whole pixels; the text keeps its fraction of a pixel inside it.
+        entry.Offset = new Vector2(bounds.X, bounds.Y) - look.Fraction;
+        entry.Size = new Vector2(width, height);
+        var shift = look.Fraction - new Vector2(bounds.X, bounds.Y) + new Vector2(place.X, place.Y);
+
+        // Only this picture's place is cleared and drawn into; its neighbours stay as they are.
+        Raylib.BeginScissorMode(place.X, place.Y, place.Width, place.Height);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         var lines = look.Layout.Lines;
         for (var i = 0; i < lines.Count; i++)
         {
@@ -138,11 +228,36 @@ internal sealed class LabelImages(FontText font) : IDisposable
                 }
             font.Draw(text, at, look.Size, RaylibRenderer.ToRl(look.Fill));
         }
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        Raylib.EndScissorMode();
     }
 
-    private static int RoundUp(int side) => (side + SizeStep - 1) / SizeStep * SizeStep;
+    /// <summary>A colour texture to draw into, without the depth buffer a 2D picture never uses.</summary>
+    private static unsafe RenderTexture2D LoadTarget(int side)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return default;
+        Rlgl.EnableFramebuffer(framebuffer);
+        var colour = Rlgl.LoadTexture(null, side, side, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = colour, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (!complete || colour == 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+            return default;
+        }
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        // A new texture holds whatever the driver left there; the gaps between pictures must be clear.
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.EndTextureMode();
+        return target;
+    }
 
     private void Sweep()
     {
@@ -151,15 +266,15 @@ internal sealed class LabelImages(FontText font) : IDisposable
             if (frame - e.LastUsed > KeepFrames) unused.Add(label);
         foreach (var label in unused)
         {
-            if (entries[label].Target.Id != 0) Raylib.UnloadRenderTexture(entries[label].Target);
+            if (entries[label].Place is { } place) packer.Free(place);
             entries.Remove(label);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in entries.Values)
-            if (e.Target.Id != 0) Raylib.UnloadRenderTexture(e.Target);
+        if (atlas.Id != 0) Raylib.UnloadRenderTexture(atlas);
+        atlas = default;
         entries.Clear();
     }
 }

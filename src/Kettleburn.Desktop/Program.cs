@@ -86,6 +86,7 @@ public static class Program
         CodeWarmUp.Start(typeof(Kettleburn.Game.Common.GameBoard), typeof(World), typeof(Program));
         var check = options.IsCheck ? new CheckRun(options, backend, world, scene) : null;
         var stats = new FrameStats();
+        var frameLog = FrameLog.FromEnvironment(world, backend.Drawing);
         var clock = new FrameClock(world) { DetectsAway = !options.IsCheck, FixedStep = options.IsCheck ? HeadlessHost.DefaultFrameTime : null };
 
         var previous = Stopwatch.GetTimestamp();
@@ -102,10 +103,12 @@ public static class Program
             if (check is { Finished: true }) break;
             var work = Stopwatch.GetElapsedTime(start, backend.Drawing.LastSubmitTimestamp).TotalMilliseconds;
             stats.Add(work, Stopwatch.GetElapsedTime(previous, start).TotalMilliseconds, !scene.IsStill, allocated);
+            frameLog?.Add(start, backend.Drawing.LastSubmitTimestamp, !scene.IsStill, allocated);
             previous = start;
             if (stats.Frames % 60 == 1) MemoryLog.Stage($"frame {stats.Frames}");
         }
         world.Application.Quit();
+        frameLog?.Save();
         if (!options.IsCheck) window.Current.Save(preferences);
         if (preferences.IsDirty) preferences.Save();
 

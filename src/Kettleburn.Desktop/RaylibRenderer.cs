@@ -46,10 +46,21 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>While set, frames run without drawing (the scene's first frame, which builds what it shows).</summary>
     public bool Suppressed { get; set; }
 
+    /// <summary>What the last frame's drawing asked of the driver.</summary>
+    public DrawCounters Counters { get; } = new();
+
+    private uint lastTexture;
+
     public void Draw(World world)
     {
         if (Suppressed) return;
+        Counters.Reset(world.Camera.ScreenWidth, world.Camera.ScreenHeight);
+        Counters.DrawStartTimestamp = Stopwatch.GetTimestamp();
+        lastTexture = 0;
+        labels.Rendered = 0;
         labels.Refresh(world.DrawList.Controls);
+        Counters.LabelsRendered = labels.Rendered;
+        Counters.LabelsReadyTimestamp = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(world.Camera.BackgroundColor));
         // Flipped sprites (negative scale) reverse their winding; nothing in 2D needs culling.
@@ -96,6 +107,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private void Scissor(Rect? r)
     {
         if (r == scissor) return;
+        Counters.ScissorChanges++;
         if (scissor is not null) Raylib.EndScissorMode();
         if (r is { } x) Raylib.BeginScissorMode((int)x.X, (int)x.Y, (int)x.Width, (int)x.Height);
         scissor = r;
@@ -168,7 +180,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             switch (item.Graphic)
             {
                 case Image image: DrawImage(image, rect, s * item.Scale, color, turn); break;
-                case Label label: DrawLabel(label, rect, s, color, item.Rotation, turn); break;
+                case Label label: DrawLabel(label, rect, s, item.Scale, color, item.Rotation, turn); break;
             }
         }
         cut = null;
@@ -265,13 +277,15 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     internal static (float X, float Y) SliceBorders(Rect rect, float border, Vector2 scale) =>
         (MathF.Min(border * MathF.Abs(scale.X), rect.Width / 2), MathF.Min(border * MathF.Abs(scale.Y), rect.Height / 2));
 
-    private void DrawLabel(Label label, Rect rect, float scale, Color color, float rotation, Turn turn)
+    private void DrawLabel(Label label, Rect rect, float scale, Vector2 grown, Color color, float rotation, Turn turn)
     {
         if (string.IsNullOrEmpty(label.Text) || scale <= 0) return;
-        if (labels.TryGet(label, out var picture, out var offset, out var extent, out var uv))
+        if (LabelImages.Resting(grown, out var drawnAt) && labels.TryGet(label, out var picture, out var offset, out var extent, out var uv))
         {
+            (offset, extent) = (offset * drawnAt, extent * drawnAt);
             // The picture is premultiplied: tinting every channel by the alpha fades it.
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Counters.BlendChanges += 2;
             Piece(picture.Id, new Rect(rect.X + offset.X, rect.Y + offset.Y, extent.X, extent.Y), uv, new Color(color.A, color.A, color.A, color.A), turn);
             Raylib.EndBlendMode();
             return;
@@ -304,6 +318,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private void Text(string text, Vector2 topLeft, Vector2 centre, float rotation, float size, Color color)
     {
         Scissor(cut);
+        Counters.TextLines++;
+        CountTexture(font.TextureId);
         if (rotation == 0) font.Draw(text, topLeft, size, ToRl(color));
         else font.Draw(text, centre, centre - topLeft, -rotation, size, ToRl(color));
     }
@@ -327,6 +343,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             }
         else Scissor(null);
         var c = ToRl(color);
+        Counters.AddQuad(tl, bl, br, tr);
+        CountTexture(texture);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -337,6 +355,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private void CountTexture(uint texture)
+    {
+        if (texture == lastTexture) return;
+        if (lastTexture != 0) Counters.TextureSwitches++;
+        lastTexture = texture;
     }
 
     /// <summary>A sprite without art: a box in a colour of its own name, so distinct sprites stay distinct.</summary>

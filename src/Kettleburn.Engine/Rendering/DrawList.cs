@@ -29,9 +29,13 @@ public sealed class DrawList
     /// <summary>Makes room for this many world drawables, so a frame that shows many at once does not grow the list.</summary>
     public void ReserveWorldItems(int count) => world.EnsureCapacity(count);
 
+    /// <summary>Stopwatch ticks the last <see cref="Update"/> took.</summary>
+    public long LastUpdateTicks { get; private set; }
+
     /// <summary>Refills both lists from the scene as it is now.</summary>
     public void Update(World scene)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Clear();
         canvases.Clear();
         var sequence = 0;
@@ -41,6 +45,7 @@ public sealed class DrawList
         canvases.Sort(CanvasOrder);
         controls.Clear();
         for (var i = 0; i < canvases.Count; i++) CollectControls(canvases[i].Canvas.Transform, canvases[i].Canvas, null, controls);
+        LastUpdateTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     /// <summary>The controls as they would be drawn now, into a new list (for hit tests between frames).</summary>
