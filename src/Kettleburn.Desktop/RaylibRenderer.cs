@@ -74,6 +74,22 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         FrameShown?.Invoke();
     }
 
+    /// <summary>
+    /// Draws what the first frame shows once, squeezed into one pixel and never shown, before that frame: the
+    /// driver builds its shaders and the labels get their pictures then, instead of the first frame standing
+    /// still for them while the goals popup starts to grow.
+    /// </summary>
+    public void WarmUp(World world)
+    {
+        labels.Refresh(world.DrawList.Controls);
+        Rlgl.Viewport(0, 0, 1, 1);
+        Rlgl.DisableBackfaceCulling();
+        DrawWorld(world);
+        DrawControls(world);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
     // ---- world -----------------------------------------------------------------------------------
 
     private void DrawWorld(World world)
