@@ -194,10 +194,7 @@ internal sealed class CheckRun
             backend.Drawing.FrameDrawn = null;
             var dir = Path.GetDirectoryName(path);
             if (dir is not null) Directory.CreateDirectory(dir);
-            var image = Raylib.LoadImageFromScreen();
-            var saved = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-            if (!saved) throw new IOException($"Could not write {path}.");
+            ScreenPng.Save(path);
             Report = Describe(path);
             Finished = true;
         };
@@ -252,5 +249,6 @@ internal sealed class CheckRun
     private bool IsTopmostAt(Kettleburn.Engine.GameObject control, Vector2 screen) =>
         world.Ui.Raycast(screen)?.target.Transform.IsChildOf(control.Transform) == true;
 
-    internal static string Json(string s) => System.Text.Json.JsonSerializer.Serialize(s);
+    // The encoder alone, not the serializer: the report comes at the run's end, where its peak memory is read.
+    internal static string Json(string s) => "\"" + System.Text.Json.JsonEncodedText.Encode(s).ToString() + "\"";
 }

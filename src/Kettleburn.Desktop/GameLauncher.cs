@@ -13,7 +13,13 @@ internal static class GameLauncher
     /// window opens, rather than open a board that cannot be played. A shipped level asked for by number is checked
     /// the same way, and then read by the game as usual (null).
     /// </summary>
-    public static Func<Level>? LevelSource(LaunchOptions options)
+    public static Func<Level>? LevelSource(LaunchOptions options) => LevelSource(options, checkShippedLevel: true);
+
+    /// <summary>
+    /// The same; without <paramref name="checkShippedLevel"/> a shipped level is only looked for, and
+    /// <see cref="CheckShippedLevel"/> reads and checks it (the start does that beside the window opening).
+    /// </summary>
+    public static Func<Level>? LevelSource(LaunchOptions options, bool checkShippedLevel)
     {
         if (options.LevelFile is not { } path)
         {
@@ -24,7 +30,7 @@ internal static class GameLauncher
                 while (TextResources.Exists(LevelName(last + 1))) last++;
                 throw new FormatException($"There is no level {options.Level}: the shipped levels are 1 to {last}.");
             }
-            if (LevelValidator.LoadPlayableLevel(options.Level, out var problem) is null) throw new FormatException(problem);
+            if (checkShippedLevel) CheckShippedLevel(options);
             return null;
         }
         Func<Level> source = () => BoardHarness.ReadLevel(RegularFile.ReadAllText(path, LevelFileSizeLimit), path);
@@ -41,6 +47,13 @@ internal static class GameLauncher
         if (LevelValidator.Validate(level).FirstOrDefault(m => m.IsError) is { } error)
             throw new FormatException($"{path} cannot be played: {error.Place}: {error.Text}");
         return source;
+    }
+
+    /// <summary>Reads and checks the shipped level the options open, if they open one by number.</summary>
+    public static void CheckShippedLevel(LaunchOptions options)
+    {
+        if (options.LevelFile is not null || !options.OpensLevel) return;
+        if (LevelValidator.LoadPlayableLevel(options.Level, out var problem) is null) throw new FormatException(problem);
     }
 
     /// <summary>Far above any level a board within bounds takes; a pipe or a device is refused too.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Kettleburn.Desktop;
@@ -39,7 +38,7 @@ internal static unsafe class MipmappedTexture
     /// <summary>The texture, filtered trilinearly, or one of id 0 when the GPU would not take it.</summary>
     public static Texture2D Load(byte* data, int width, int height, int levels, PixelFormat format)
     {
-        var texture = levels > 1 && Gl.Functions is { } gl
+        var texture = levels > 1 && GlCalls.Loaded is { } gl
             ? LoadChain(gl, data, width, height, levels, format)
             : Raylib.LoadTextureFromImage(new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = format });
         if (texture.Id == 0) return texture;
@@ -47,12 +46,11 @@ internal static unsafe class MipmappedTexture
         return texture;
     }
 
-    private static Texture2D LoadChain(Gl gl, byte* data, int width, int height, int levels, PixelFormat format)
+    private static Texture2D LoadChain(GlCalls gl, byte* data, int width, int height, int levels, PixelFormat format)
     {
         var gray = format == PixelFormat.UncompressedGrayAlpha;
         var bytes = BytesPerTexel(format);
-        // An error left by an earlier call must not be taken for this upload's.
-        for (var i = 0; i < 8 && gl.GetError() != 0; i++) { }
+        gl.ClearErrors();
         uint id;
         gl.GenTextures(1, &id);
         gl.BindTexture(Texture2D, id);
@@ -76,43 +74,5 @@ internal static unsafe class MipmappedTexture
             return default;
         }
         return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = format };
-    }
-
-    /// <summary>The few GL 1.1 entry points this needs, from the system's GL library; null where there is none to load.</summary>
-    private sealed class Gl
-    {
-        public static Gl? Functions => functions.Value;
-
-        private static readonly Lazy<Gl?> functions = new(Load);
-
-        public delegate* unmanaged<int, uint*, void> GenTextures;
-        public delegate* unmanaged<int, uint*, void> DeleteTextures;
-        public delegate* unmanaged<uint, uint, void> BindTexture;
-        public delegate* unmanaged<uint, int, void> PixelStorei;
-        public delegate* unmanaged<uint, uint, int, void> TexParameteri;
-        public delegate* unmanaged<uint, uint, int*, void> TexParameteriv;
-        public delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D;
-        public delegate* unmanaged<uint> GetError;
-
-        private static Gl? Load()
-        {
-            var name = OperatingSystem.IsWindows() ? "opengl32.dll"
-                : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-            if (!NativeLibrary.TryLoad(name, out var library)) return null;
-            nint F(string entry) => NativeLibrary.TryGetExport(library, entry, out var f) ? f : 0;
-            nint[] all = [F("glGenTextures"), F("glDeleteTextures"), F("glBindTexture"), F("glPixelStorei"), F("glTexParameteri"), F("glTexParameteriv"), F("glTexImage2D"), F("glGetError")];
-            if (all.Contains(0)) return null;
-            return new Gl
-            {
-                GenTextures = (delegate* unmanaged<int, uint*, void>)all[0],
-                DeleteTextures = (delegate* unmanaged<int, uint*, void>)all[1],
-                BindTexture = (delegate* unmanaged<uint, uint, void>)all[2],
-                PixelStorei = (delegate* unmanaged<uint, int, void>)all[3],
-                TexParameteri = (delegate* unmanaged<uint, uint, int, void>)all[4],
-                TexParameteriv = (delegate* unmanaged<uint, uint, int*, void>)all[5],
-                TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)all[6],
-                GetError = (delegate* unmanaged<uint>)all[7],
-            };
-        }
     }
 }

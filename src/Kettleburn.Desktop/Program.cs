@@ -34,19 +34,36 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
-        // A bad script or level fails here, before a window opens.
+        // A bad script or level fails before a window shows. A shipped level's content is checked on a worker
+        // while the window opens hidden (the first read of a level costs as much as the rest of the start).
         ScriptStep.Parse(options.Moves);
-        var levelSource = GameLauncher.LevelSource(options);
+        var levelSource = GameLauncher.LevelSource(options, checkShippedLevel: false);
+        var shippedLevelCheck = Task.Run(() => GameLauncher.CheckShippedLevel(options));
         Log.Current.EchoToConsole = true;
         StartupTrace.Mark("options read");
         var content = new GameContent();
         StartupTrace.Mark("content");
-        var preferences = !options.IsCheck ? new Preferences(Preferences.DefaultFilePath())
-            : options.PrefsFile is { } prefsFile ? new Preferences(prefsFile) : Preferences.InMemory();
-        foreach (var (key, value) in options.Preferences) Kettleburn.Game.Common.PreferenceKeys.TrySet(preferences, key, value);
-        var remembered = WindowPlacement.Restore(preferences, options, (0, 0, LaunchOptions.MaxWindowSide, LaunchOptions.MaxWindowSide));
-        StartupTrace.Mark("preferences");
-        using var backend = new RaylibBackend(content, remembered.Width, remembered.Height, sound: !options.Silent, options.Uncapped);
+        Preferences preferences;
+        RaylibBackend opened;
+        try
+        {
+            preferences = !options.IsCheck ? new Preferences(Preferences.DefaultFilePath())
+                : options.PrefsFile is { } prefsFile ? new Preferences(prefsFile) : Preferences.InMemory();
+            foreach (var (key, value) in options.Preferences) Kettleburn.Game.Common.PreferenceKeys.TrySet(preferences, key, value);
+            var remembered = WindowPlacement.Restore(preferences, options, (0, 0, LaunchOptions.MaxWindowSide, LaunchOptions.MaxWindowSide));
+            StartupTrace.Mark("preferences");
+            opened = new RaylibBackend(content, remembered.Width, remembered.Height, sound: !options.Silent, options.Uncapped, shown: false);
+        }
+        catch (Exception)
+        {
+            // A bad level is still the first thing told, as when nothing else was tried before it.
+            shippedLevelCheck.GetAwaiter().GetResult();
+            throw;
+        }
+        using var backend = opened;
+        shippedLevelCheck.GetAwaiter().GetResult();
+        StartupTrace.Mark("level checked");
+        backend.Show();
         StartupTrace.Mark("backend");
         var window = WindowControls.Open(preferences, options);
         var world = new World(backend, preferences, options.Seed);
@@ -104,6 +121,7 @@ public static class Program
             }
             MemoryLog.Stage("reported");
             var sound = $",\"sound\":{{\"device\":{(backend.SoundAvailable ? "true" : "false")},\"started\":{backend.SoundsStarted}}}";
+            sound += $",\"windowShown\":{(backend.Hidden ? "false" : "true")}";
             Console.WriteLine(check.Report + sound + $",\"exceptions\":{exceptions}," + stats.ToJson() + "}");
         }
         else if (options.Stats) Console.WriteLine("{" + stats.ToJson() + "}");

@@ -29,8 +29,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private readonly RaylibRenderer renderer;
     private readonly RaylibInput input = new();
 
-    /// <summary>Opens the window; <paramref name="hidden"/> keeps it off screen (check mode still draws it).</summary>
-    public RaylibBackend(IContentSource content, int width, int height, bool sound, bool uncapped = false, string title = "Kettleburn")
+    /// <summary>Opens the window; unless <paramref name="shown"/>, it stays off screen until <see cref="Show"/>.</summary>
+    public RaylibBackend(IContentSource content, int width, int height, bool sound, bool uncapped = false, string title = "Kettleburn", bool shown = true)
     {
         // Raylib does not survive a window it could not open, so a missing screen is refused first.
         if (!DisplayAvailable)
@@ -42,7 +42,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every picture brings its own smooth edges in its alpha, and four samples a pixel
         // doubled what a frame costs to fill.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (uncapped ? 0 : ConfigFlags.VSyncHint));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (uncapped ? 0 : ConfigFlags.VSyncHint) | (shown ? 0 : ConfigFlags.HiddenWindow));
         StartupTrace.Mark("window opening");
         Raylib.InitWindow(width, height, title);
         StartupTrace.Mark("window open");
@@ -65,6 +65,14 @@ public sealed class RaylibBackend : IBackend, IDisposable
         StartupTrace.Mark("audio");
         renderer = new RaylibRenderer(textures, font);
     }
+
+    /// <summary>Puts a window opened hidden on screen.</summary>
+    public void Show()
+    {
+        if (Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    public bool Hidden => Raylib.IsWindowHidden();
 
     /// <summary>The game's own icon, drawn by the art code, for the title bar, taskbar and window switcher.</summary>
     private static unsafe void SetIcon(SpritePixels? p)

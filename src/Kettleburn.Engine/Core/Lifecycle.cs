@@ -8,6 +8,7 @@ internal sealed class Lifecycle
     private readonly World world;
     private readonly List<Component> updatable = new();
     private readonly List<Component> pendingStart = new();
+    private readonly List<Component> startBatch = new();
     private readonly List<Component> pendingAwake = new();
     private static readonly Dictionary<Type, bool> OverridesUpdate = new();
     private Component[] updateBuffer = [];
@@ -141,16 +142,19 @@ internal sealed class Lifecycle
 
     public void StartPending()
     {
+        // Starts may enable more components: they gather again, started in the next round. Both lists
+        // keep their size, so the scene's first frame grows them and a combo's new effects do not.
         while (pendingStart.Count > 0)
         {
-            var batch = pendingStart.ToArray();
+            startBatch.AddRange(pendingStart);
             pendingStart.Clear();
-            foreach (var c in batch)
+            foreach (var c in startBatch)
             {
                 if (c.Started || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
                 Call(c, static x => x.RunStart(), "Start");
             }
+            startBatch.Clear();
         }
     }
 

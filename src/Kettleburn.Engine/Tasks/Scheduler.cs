@@ -12,24 +12,41 @@ public sealed class Scheduler
 {
     private readonly World world;
     private readonly List<RunningTask> waiting = new();
-    private readonly List<RunningTask> endOfFrame = new();
+    private List<RunningTask> endOfFrame = new();
+    private List<RunningTask> endOfFrameBatch = new();
     private RunningTask[] resumeBuffer = [];
+    private readonly Recycler<RunningTask> spareTasks = new(static () => new RunningTask());
+    // Ended tasks wait here until no resume loop can still hold them, then become spares.
+    private readonly List<RunningTask> ended = new();
 
     internal Scheduler(World world) => this.world = world;
 
     public int RunningCount => waiting.Count + endOfFrame.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> tasks at once, so starting that many builds no bookkeeping.</summary>
+    public void Reserve(int count)
+    {
+        spareTasks.Reserve(count - RunningCount);
+        waiting.EnsureCapacity(count);
+        endOfFrame.EnsureCapacity(count);
+        endOfFrameBatch.EnsureCapacity(count);
+        ended.EnsureCapacity(count);
+        if (resumeBuffer.Length < count) resumeBuffer = new RunningTask[count];
+    }
+
     public TaskHandle Start(GameObject owner, IEnumerator routine)
     {
-        var task = new RunningTask(owner, routine, new TaskHandle(this));
+        var handle = new TaskHandle(this);
         if (!owner.ActiveInHierarchy)
         {
             world.Log.Warning($"Task not started: {owner.Name} is inactive.");
-            task.Handle.IsRunning = false;
-            return task.Handle;
+            handle.IsRunning = false;
+            return handle;
         }
+        var task = spareTasks.Take();
+        task.Begin(owner, routine, handle);
         Run(task);
-        return task.Handle;
+        return handle;
     }
 
     public void StopAll(GameObject owner)
@@ -47,8 +64,37 @@ public sealed class Scheduler
 
     internal void Forget(TaskHandle handle)
     {
-        waiting.RemoveAll(t => t.Handle == handle);
-        endOfFrame.RemoveAll(t => t.Handle == handle);
+        // A parked task is in one list once; a task stopped while it runs is in none and ends in Run.
+        if ((Remove(waiting, handle) ?? Remove(endOfFrame, handle)) is { } task) End(task);
+    }
+
+    private static RunningTask? Remove(List<RunningTask> tasks, TaskHandle handle)
+    {
+        for (var i = 0; i < tasks.Count; i++)
+            if (tasks[i].Handle == handle)
+            {
+                var task = tasks[i];
+                tasks.RemoveAt(i);
+                return task;
+            }
+        return null;
+    }
+
+    private void End(RunningTask task)
+    {
+        task.Handle.IsRunning = false;
+        ended.Add(task);
+    }
+
+    // Called where no loop holds a task any more.
+    private void RecycleEnded()
+    {
+        foreach (var task in ended)
+        {
+            task.Clear();
+            spareTasks.Give(task);
+        }
+        ended.Clear();
     }
 
     internal void ResumeDue()
@@ -67,6 +113,7 @@ public sealed class Scheduler
             Run(task);
         }
         Array.Clear(resumeBuffer, 0, count);
+        RecycleEnded();
     }
 
     private bool IsDue(RunningTask task, double now)
@@ -84,10 +131,12 @@ public sealed class Scheduler
     internal void ResumeEndOfFrame()
     {
         // Tasks that yield the end of frame again from here join the next frame's batch.
-        var batch = endOfFrame.ToArray();
-        endOfFrame.Clear();
-        foreach (var task in batch)
+        (endOfFrame, endOfFrameBatch) = (endOfFrameBatch, endOfFrame);
+        foreach (var task in endOfFrameBatch)
             if (task.Handle.IsRunning) Run(task);
+            else End(task);
+        endOfFrameBatch.Clear();
+        RecycleEnded();
     }
 
     private static bool IsDue(object? waitingFor, double deadline, double now) => waitingFor switch
@@ -105,25 +154,25 @@ public sealed class Scheduler
             object? yielded;
             try
             {
-                if (!task.Handle.IsRunning) return;
+                if (!task.Handle.IsRunning) { End(task); return; }
                 if (!task.Stack.Peek().MoveNext())
                 {
                     task.Stack.Pop();
-                    if (task.Stack.Count == 0) { task.Handle.IsRunning = false; return; }
+                    if (task.Stack.Count == 0) { End(task); return; }
                     continue;
                 }
                 yielded = task.Stack.Peek().Current;
             }
             catch (Exception e)
             {
-                task.Handle.IsRunning = false;
+                End(task);
                 world.ReportException(e, $"task on {task.Owner.Name}");
                 return;
             }
 
-            if (!task.Handle.IsRunning) return; // stopped itself
+            if (!task.Handle.IsRunning) { End(task); return; } // stopped itself
             // It may have switched off or destroyed its own object, which stopped nothing while it ran.
-            if (!task.Owner.ActiveInHierarchy) { task.Handle.IsRunning = false; return; }
+            if (!task.Owner.ActiveInHierarchy) { End(task); return; }
             if (yielded is IEnumerator nested) { task.Stack.Push(nested); continue; }
             Park(task, yielded);
             return;
@@ -143,13 +192,28 @@ public sealed class Scheduler
         waiting.Add(task);
     }
 
-    private sealed class RunningTask(GameObject owner, IEnumerator routine, TaskHandle handle)
+    private sealed class RunningTask
     {
-        public GameObject Owner { get; } = owner;
-        public Stack<IEnumerator> Stack { get; } = new([routine]);
-        public TaskHandle Handle { get; } = handle;
+        public GameObject Owner { get; private set; } = null!;
+        public Stack<IEnumerator> Stack { get; } = new();
+        public TaskHandle Handle { get; private set; } = null!;
         public object? Current { get; set; }
         public double Deadline { get; set; }
         public long YieldFrame { get; set; }
+
+        public void Begin(GameObject owner, IEnumerator routine, TaskHandle handle)
+        {
+            Owner = owner;
+            Handle = handle;
+            Stack.Push(routine);
+        }
+
+        public void Clear()
+        {
+            Owner = null!;
+            Handle = null!;
+            Stack.Clear();
+            Current = null;
+        }
     }
 }

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Kettleburn.Engine;
 
 /// <summary>What a task yields to pause. <c>yield return null</c> is the same as <see cref="NextFrame"/>.</summary>
@@ -6,7 +8,18 @@ public abstract class Wait
     private Wait() { }
 
     /// <summary>Resumes on the first frame whose engine clock has reached the time of the yield plus the seconds.</summary>
-    public static Wait Seconds(float seconds) => new SecondsWait(seconds);
+    public static Wait Seconds(float seconds)
+    {
+        if (SecondsWaits.TryGetValue(seconds, out var kept)) return kept;
+        var made = new SecondsWait(seconds);
+        if (SecondsWaits.Count < MaxKeptSecondsWaits) SecondsWaits.TryAdd(seconds, made);
+        return made;
+    }
+
+    // A wait holds only its length, so the same one serves every task: the board's few delays make
+    // no garbage. Lengths computed at run time (a countdown's remainder) stop being kept past the cap.
+    private const int MaxKeptSecondsWaits = 256;
+    private static readonly ConcurrentDictionary<float, SecondsWait> SecondsWaits = new();
 
     /// <summary>Resumes in the task step of the next frame.</summary>
     public static readonly Wait NextFrame = new FrameWait();

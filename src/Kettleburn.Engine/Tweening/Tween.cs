@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kettleburn.Engine;
 
 /// <summary>Anything whose alpha a fade can drive (sprites, images, labels).</summary>
@@ -10,27 +12,62 @@ public interface IHasAlpha
 /// A timed animation. Its start values are read when it begins to move (after its delay),
 /// so a tween may be configured fluently right after it is created.
 /// It completes on the first frame whose clock reaches start + delay + duration; the completion runs once.
+/// The manager reuses a tween it started once it has ended: keep no reference to one past its end.
 /// </summary>
 public class Tween
 {
-    private readonly Action? begin;
-    private readonly Action<float>? apply;
+    /// <summary>What a tween drives; one field set per kind, so a tween needs no delegates of its own.</summary>
+    internal enum Kind { None, Move, MoveLocal, Scale, Rotate, Alpha, Value }
+
+    private Kind kind;
+    private Transform? transform;
+    private IHasAlpha? alphaTarget;
+    private Action<float>? setter;
+    // Rotations, alphas and values use X only.
+    private Vector3 from, to;
     private Action? onComplete;
     private bool begun;
 
-    internal Tween(float duration, Action? begin, Action<float>? apply, GameObject? target)
+    internal Tween() { }
+
+    internal Tween Setup(Kind what, float duration, GameObject? target, Transform? moved = null, IHasAlpha? faded = null,
+        Action<float>? set = null, Vector3 start = default, Vector3 end = default)
     {
+        kind = what;
         Duration = Math.Max(0f, duration);
-        this.begin = begin;
-        this.apply = apply;
         Target = target;
+        transform = moved;
+        alphaTarget = faded;
+        setter = set;
+        from = start;
+        to = end;
+        Delay = 0;
+        Ease = Easing.Default;
+        Id = null;
+        onComplete = null;
+        begun = false;
+        IsActive = true;
+        IsComplete = false;
+        return this;
+    }
+
+    /// <summary>Lets go of everything it drove, so a spare tween keeps no object alive; how it ended still reads true.</summary>
+    internal void Release()
+    {
+        kind = Kind.None;
+        Target = null;
+        transform = null;
+        alphaTarget = null;
+        setter = null;
+        onComplete = null;
+        Id = null;
     }
 
     public float Duration { get; protected set; }
     public float Delay { get; private set; }
     public Ease Ease { get; private set; } = Easing.Default;
     public object? Id { get; private set; }
-    public GameObject? Target { get; }
+    public GameObject? Target { get; private set; }
     public bool IsActive { get; internal set; } = true;
     public bool IsComplete { get; private set; }
 
@@ -52,13 +89,38 @@ public class Tween
         if (Target is not null && Target.IsDestroyed) { IsActive = false; return true; }
         var moving = elapsed - Delay;
         if (moving < 0 && !EngineClock.Reached(moving, 0)) return false;
-        if (!begun) { begun = true; begin?.Invoke(); }
+        if (!begun) { begun = true; Begin(); }
         var finished = Duration <= 0 || EngineClock.Reached(moving, Duration);
         var t = finished ? 1f : (float)(moving / Duration);
-        apply?.Invoke(Easing.Evaluate(Ease, t));
+        Apply(Easing.Evaluate(Ease, t));
         if (!finished) return false;
         Complete();
         return true;
+    }
+
+    private void Begin()
+    {
+        switch (kind)
+        {
+            case Kind.Move: from = transform!.Position; break;
+            case Kind.MoveLocal: from = transform!.LocalPosition; break;
+            case Kind.Scale: from = transform!.LocalScale; break;
+            case Kind.Rotate: from.X = transform!.LocalRotation; break;
+            case Kind.Alpha: from.X = alphaTarget!.Alpha; break;
+        }
+    }
+
+    private void Apply(float t)
+    {
+        switch (kind)
+        {
+            case Kind.Move: transform!.Position = Vector3.Lerp(from, to, t); break;
+            case Kind.MoveLocal: transform!.LocalPosition = Vector3.Lerp(from, to, t); break;
+            case Kind.Scale: transform!.LocalScale = Vector3.Lerp(from, to, t); break;
+            case Kind.Rotate: transform!.LocalRotation = from.X + (to.X - from.X) * t; break;
+            case Kind.Alpha: alphaTarget!.Alpha = from.X + (to.X - from.X) * t; break;
+            case Kind.Value: setter!(from.X + (to.X - from.X) * t); break;
+        }
     }
 
     protected void Complete()
@@ -76,7 +138,7 @@ public sealed class Sequence : Tween
     private int cursor;
     private float length;
 
-    internal Sequence(GameObject? target) : base(0, null, null, target) { }
+    internal Sequence(GameObject? target) => Setup(Kind.None, 0, target);
 
     public Sequence AppendInterval(float seconds)
     {

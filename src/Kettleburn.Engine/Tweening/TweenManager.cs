@@ -13,15 +13,39 @@ public sealed class TweenManager
 
     internal TweenManager(World world) => this.world = world;
 
-    public int RunningCount => running.Count(r => r.tween.IsActive);
+    // Tweens this manager made and started; they come back here once they have ended.
+    private readonly Recycler<Tween> spares = new(static () => new Tween());
 
-    public Tween Move(Transform transform, Vector3 to, float duration) => Run(MakeMove(transform, to, duration));
-    public Tween MoveLocal(Transform transform, Vector3 to, float duration) => Run(MakeMoveLocal(transform, to, duration));
-    public Tween Scale(Transform transform, Vector3 to, float duration) => Run(MakeScale(transform, to, duration));
-    public Tween Rotate(Transform transform, float toDegrees, float duration) => Run(MakeRotate(transform, toDegrees, duration));
-    public Tween Alpha(IHasAlpha target, float to, float duration, GameObject? owner = null) => Run(MakeAlpha(target, to, duration, owner));
+    public int RunningCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var (tween, _) in running)
+                if (tween.IsActive) count++;
+            return count;
+        }
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> tweens at once, so starting that many builds nothing.</summary>
+    public void Reserve(int count)
+    {
+        spares.Reserve(count - RunningCount);
+        running.EnsureCapacity(count);
+    }
+
+    public Tween Move(Transform transform, Vector3 to, float duration) =>
+        Run(spares.Take().Setup(Tween.Kind.Move, duration, transform.GameObject, transform, end: to));
+    public Tween MoveLocal(Transform transform, Vector3 to, float duration) =>
+        Run(spares.Take().Setup(Tween.Kind.MoveLocal, duration, transform.GameObject, transform, end: to));
+    public Tween Scale(Transform transform, Vector3 to, float duration) =>
+        Run(spares.Take().Setup(Tween.Kind.Scale, duration, transform.GameObject, transform, end: to));
+    public Tween Rotate(Transform transform, float toDegrees, float duration) =>
+        Run(spares.Take().Setup(Tween.Kind.Rotate, duration, transform.GameObject, transform, end: new Vector3(toDegrees, 0, 0)));
+    public Tween Alpha(IHasAlpha target, float to, float duration, GameObject? owner = null) =>
+        Run(spares.Take().Setup(Tween.Kind.Alpha, duration, owner ?? (target as Component)?.GameObject, faded: target, end: new Vector3(to, 0, 0)));
     public Tween Value(float from, float to, float duration, Action<float> setter, GameObject? owner = null) =>
-        Run(MakeValue(from, to, duration, setter, owner));
+        Run(spares.Take().Setup(Tween.Kind.Value, duration, owner, set: setter, start: new Vector3(from, 0, 0), end: new Vector3(to, 0, 0)));
 
     public Sequence Sequence(GameObject? owner = null)
     {
@@ -30,39 +54,24 @@ public sealed class TweenManager
         return s;
     }
 
-    public Tween MakeMove(Transform transform, Vector3 to, float duration)
-    {
-        var from = Vector3.Zero;
-        return new Tween(duration, () => from = transform.Position, t => transform.Position = Vector3.Lerp(from, to, t), transform.GameObject);
-    }
+    // Tweens for a sequence belong to it, so they are made fresh and never reused.
+    public Tween MakeMove(Transform transform, Vector3 to, float duration) =>
+        new Tween().Setup(Tween.Kind.Move, duration, transform.GameObject, transform, end: to);
 
-    public Tween MakeMoveLocal(Transform transform, Vector3 to, float duration)
-    {
-        var from = Vector3.Zero;
-        return new Tween(duration, () => from = transform.LocalPosition, t => transform.LocalPosition = Vector3.Lerp(from, to, t), transform.GameObject);
-    }
+    public Tween MakeMoveLocal(Transform transform, Vector3 to, float duration) =>
+        new Tween().Setup(Tween.Kind.MoveLocal, duration, transform.GameObject, transform, end: to);
 
-    public Tween MakeScale(Transform transform, Vector3 to, float duration)
-    {
-        var from = Vector3.One;
-        return new Tween(duration, () => from = transform.LocalScale, t => transform.LocalScale = Vector3.Lerp(from, to, t), transform.GameObject);
-    }
+    public Tween MakeScale(Transform transform, Vector3 to, float duration) =>
+        new Tween().Setup(Tween.Kind.Scale, duration, transform.GameObject, transform, end: to);
 
-    public Tween MakeRotate(Transform transform, float toDegrees, float duration)
-    {
-        var from = 0f;
-        return new Tween(duration, () => from = transform.LocalRotation, t => transform.LocalRotation = from + (toDegrees - from) * t, transform.GameObject);
-    }
+    public Tween MakeRotate(Transform transform, float toDegrees, float duration) =>
+        new Tween().Setup(Tween.Kind.Rotate, duration, transform.GameObject, transform, end: new Vector3(toDegrees, 0, 0));
 
-    public Tween MakeAlpha(IHasAlpha target, float to, float duration, GameObject? owner = null)
-    {
-        var from = 1f;
-        owner ??= (target as Component)?.GameObject;
-        return new Tween(duration, () => from = target.Alpha, t => target.Alpha = from + (to - from) * t, owner);
-    }
+    public Tween MakeAlpha(IHasAlpha target, float to, float duration, GameObject? owner = null) =>
+        new Tween().Setup(Tween.Kind.Alpha, duration, owner ?? (target as Component)?.GameObject, faded: target, end: new Vector3(to, 0, 0));
 
     public Tween MakeValue(float from, float to, float duration, Action<float> setter, GameObject? owner = null) =>
-        new(duration, null, t => setter(from + (to - from) * t), owner);
+        new Tween().Setup(Tween.Kind.Value, duration, owner, set: setter, start: new Vector3(from, 0, 0), end: new Vector3(to, 0, 0));
 
     /// <summary>Cancels every running tween with this id; none of their completions run.</summary>
     public int Cancel(object id)
@@ -73,7 +82,12 @@ public sealed class TweenManager
         return count;
     }
 
-    public bool IsRunning(object id) => running.Any(r => r.tween.IsActive && Equals(r.tween.Id, id));
+    public bool IsRunning(object id)
+    {
+        foreach (var (tween, _) in running)
+            if (tween.IsActive && Equals(tween.Id, id)) return true;
+        return false;
+    }
 
     /// <summary>Cancels the tweens that animate this object.</summary>
     public void CancelTarget(GameObject target)
@@ -102,6 +116,22 @@ public sealed class TweenManager
             try { tween.AdvanceTo(now - startedAt); }
             catch (Exception e) { tween.Cancel(); world.ReportException(e, "tween"); }
         }
-        running.RemoveAll(r => !r.tween.IsActive);
+        RemoveEnded();
+    }
+
+    private void RemoveEnded()
+    {
+        var kept = 0;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var entry = running[i];
+            if (entry.tween.IsActive) running[kept++] = entry;
+            else if (entry.tween is not Kettleburn.Engine.Sequence)
+            {
+                entry.tween.Release();
+                spares.Give(entry.tween);
+            }
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 }

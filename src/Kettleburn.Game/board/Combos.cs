@@ -1,4 +1,5 @@
 using Kettleburn.Core;
+using Kettleburn.Engine;
 
 namespace Kettleburn.Game.Common;
 
@@ -71,7 +72,7 @@ public abstract class Combo
             }
     }
 
-    protected static void ExplodeEachAlone(GameBoard board, IEnumerable<Tile?> tilesToExplode)
+    protected static void ExplodeEachAlone<T>(GameBoard board, List<T> tilesToExplode) where T : Tile?
     {
         foreach (var tile in tilesToExplode) board.ExplodeTileNonRecursive(tile);
     }
@@ -83,7 +84,7 @@ public class TwoStripedCandyCombo : Combo
     public override void Resolve(GameBoard board, List<Tile?> tiles, FxPool fxPool)
     {
         int x = tileB.x, y = tileB.y;
-        var tilesToExplode = new List<Tile>();
+        using var lease = ListPool<Tile>.Lease(out var tilesToExplode);
         var directionA = (tileA as StripedCandy)?.direction;
         var directionB = (tileB as StripedCandy)?.direction;
         if (directionA == StripeDirection.Horizontal && directionB == StripeDirection.Horizontal)
@@ -111,7 +112,7 @@ public class WrappedWithStripedCandyCombo : Combo
     public override void Resolve(GameBoard board, List<Tile?> tiles, FxPool fxPool)
     {
         int x = tileB.x, y = tileB.y;
-        var tilesToExplode = new List<Tile>();
+        using var lease = ListPool<Tile>.Lease(out var tilesToExplode);
         for (var row = y - 1; row <= y + 1; row++) ExplodeRow(board, fxPool, tilesToExplode, row);
         for (var column = x - 1; column <= x + 1; column++) ExplodeColumn(board, fxPool, tilesToExplode, column);
         ExplodeEachAlone(board, tilesToExplode);
@@ -126,7 +127,7 @@ public class TwoWrappedCandyCombo : Combo
     public override void Resolve(GameBoard board, List<Tile?> tiles, FxPool fxPool)
     {
         int x = tileB.x, y = tileB.y;
-        var square = new List<Tile?>(25);
+        using var lease = ListPool<Tile?>.Lease(out var square);
         for (var cy = y - 2; cy <= y + 2; cy++)
             for (var cx = x - 2; cx <= x + 2; cx++)
                 square.Add(board.GetTile(cx, cy));
@@ -151,26 +152,32 @@ public abstract class ColorBombCombo : Combo
 
     /// <summary>The candy of the pair (the tile that is not the colour bomb).</summary>
     protected Candy PartnerCandy() => tileA as Candy ?? (Candy)tileB;
+}
 
+/// <summary>The colour-bomb combos that turn the partner's colour into special candies.</summary>
+public abstract class ColorBombMakingSpecialsCombo : ColorBombCombo
+{
     /// <summary>
     /// Every candy of the colour, the partner included, is replaced by a special candy of that colour;
     /// the new ones go off together after a pause. The walk runs backwards, so new candies are not met again.
     /// </summary>
-    protected static void ReplaceColorAndExplodeLater(GameBoard board, List<Tile?> tiles, CandyColor color,
-        Func<int, int, Tile> create)
+    protected void ReplaceColorAndExplodeLater(GameBoard board, List<Tile?> tiles, CandyColor color)
     {
-        var genTiles = new List<Tile>();
+        using var lease = ListPool<Tile>.Lease(out var genTiles);
         var width = board.level.width;
         for (var i = tiles.Count - 1; i >= 0; i--)
         {
             if (tiles[i] is not Candy candy || candy.color != color) continue;
             int x = i % width, y = i / width;
             board.ExplodeTileNonRecursive(candy);
-            genTiles.Add(create(x, y));
+            genTiles.Add(MakeSpecial(board, x, y, color));
         }
         PlaySound(board, "ColorBomb");
         board.ExplodeGeneratedTiles(genTiles);
     }
+
+    /// <summary>The special candy that takes a replaced candy's cell.</summary>
+    protected abstract Tile MakeSpecial(GameBoard board, int x, int y, CandyColor color);
 }
 
 /// <summary>Every candy of the swapped candy's colour goes off with its chain.</summary>
@@ -189,27 +196,29 @@ public class ColorBombWithCandyCombo : ColorBombCombo
 }
 
 /// <summary>Every candy of the striped candy's colour becomes a striped candy of a random direction.</summary>
-public class ColorBombWithStripedCandyCombo : ColorBombCombo
+public class ColorBombWithStripedCandyCombo : ColorBombMakingSpecialsCombo
 {
     public override void Resolve(GameBoard board, List<Tile?> tiles, FxPool fxPool)
     {
         base.Resolve(board, tiles, fxPool);
-        var color = PartnerCandy().color;
-        ReplaceColorAndExplodeLater(board, tiles, color, (x, y) => board.World.Random.Range(0, 2) == 0
-            ? board.CreateHorizontalStripedTile(x, y, color)
-            : board.CreateVerticalStripedTile(x, y, color));
+        ReplaceColorAndExplodeLater(board, tiles, PartnerCandy().color);
     }
+
+    protected override Tile MakeSpecial(GameBoard board, int x, int y, CandyColor color) => board.World.Random.Range(0, 2) == 0
+        ? board.CreateHorizontalStripedTile(x, y, color)
+        : board.CreateVerticalStripedTile(x, y, color);
 }
 
 /// <summary>Every candy of the wrapped candy's colour becomes a wrapped candy.</summary>
-public class ColorBombWithWrappedCandyCombo : ColorBombCombo
+public class ColorBombWithWrappedCandyCombo : ColorBombMakingSpecialsCombo
 {
     public override void Resolve(GameBoard board, List<Tile?> tiles, FxPool fxPool)
     {
         base.Resolve(board, tiles, fxPool);
-        var color = PartnerCandy().color;
-        ReplaceColorAndExplodeLater(board, tiles, color, (x, y) => board.CreateWrappedTile(x, y, color));
+        ReplaceColorAndExplodeLater(board, tiles, PartnerCandy().color);
     }
+
+    protected override Tile MakeSpecial(GameBoard board, int x, int y, CandyColor color) => board.CreateWrappedTile(x, y, color);
 }
 
 /// <summary>Every candy and colour bomb on the board, each alone; blockers and fruit stay.</summary>

@@ -146,7 +146,7 @@ public partial class GameBoard
         if (moved is Candy movedCandy) lastSelectedCandyColor = movedCandy.color;
         if (target is Candy targetCandy) lastOtherSelectedCandyColor = targetCandy.color;
         selectedTile = null;
-        possibleSwaps = DetectPossibleSwaps();
+        RefreshPossibleSwaps();
     }
 
     /// <summary>One booster of the button's kind is used: the stored amount and the button go down by one.</summary>

@@ -34,6 +34,19 @@ public partial class GameBoard
     public List<Swap> DetectPossibleSwaps()
     {
         var swaps = new List<Swap>();
+        AddPossibleSwaps(swaps);
+        return swaps;
+    }
+
+    /// <summary>Finds the possible swaps again into the board's own list, which is kept, not replaced.</summary>
+    private void RefreshPossibleSwaps()
+    {
+        possibleSwaps.Clear();
+        AddPossibleSwaps(possibleSwaps);
+    }
+
+    private void AddPossibleSwaps(List<Swap> swaps)
+    {
         int width = level.width, height = level.height;
         for (var y = 0; y < height; y++)
             for (var x = 0; x < width; x++)
@@ -45,7 +58,6 @@ public partial class GameBoard
                 if (y < height - 1 && tiles[x + (y + 1) * width] is { } below && TrialSwap(x, y, x, y + 1))
                     swaps.Add(new Swap(a, below));
             }
-        return swaps;
     }
 
     /// <summary>Trades two grid entries, asks whether either cell then matches, and trades them back.</summary>

@@ -98,7 +98,7 @@ public partial class GameBoard
     public void ExpandChocolate()
     {
         if (explodedChocolate) return;
-        var chocolates = new List<Tile>();
+        using var lease = ListPool<Tile>.Lease(out var chocolates);
         foreach (var t in tiles)
             if (t is Chocolate) chocolates.Add(t);
         if (chocolates.Count == 0) return;
@@ -119,7 +119,7 @@ public partial class GameBoard
             ReturnToPool(target);
             if (target is Collectable fruit) OweFruitAgain(fruit.type);
             PlaySound("ChocolateExpand");
-            possibleSwaps = DetectPossibleSwaps();
+            RefreshPossibleSwaps();
             return;
         }
     }
@@ -142,7 +142,7 @@ public partial class GameBoard
     /// <summary>Collects every fruit that is the lowest tile of its column; true when any was.</summary>
     public bool CheckCollectables()
     {
-        var collected = new List<Collectable>();
+        using var lease = ListPool<Collectable>.Lease(out var collected);
         for (var x = 0; x < level.width; x++)
             for (var y = level.height - 1; y >= 0; y--)
             {

@@ -1,3 +1,5 @@
+using Kettleburn.Engine;
+
 namespace Kettleburn.Game.Common;
 
 // Removing tiles: a tile with everything its explosion sets off, or a tile alone.
@@ -11,7 +13,7 @@ public partial class GameBoard
 
     private void ExplodeChain(Tile? tile, bool countInGameState, bool didAnySpecialCandyExplode)
     {
-        var explodedTiles = new List<Tile>();
+        using var lease = ListPool<Tile>.Lease(out var explodedTiles);
         ExplodeTileRecursive(tile, explodedTiles);
         var total = 0;
         foreach (var e in explodedTiles)
@@ -39,7 +41,8 @@ public partial class GameBoard
     public void ExplodeTileRecursive(Tile? tile, List<Tile> explodedTiles)
     {
         if (tile is null) return;
-        var reached = tile.Explode();
+        using var lease = ListPool<Tile?>.Lease(out var reached);
+        tile.Explode(reached);
         explodedTiles.Add(tile);
         foreach (var t in reached)
         {

@@ -32,7 +32,7 @@ public partial class GameBoard
             ApplyGravityInternal();
             yield return Wait.Seconds(GameplayConstants.TileDropSpeed);
         }
-        possibleSwaps = DetectPossibleSwaps();
+        RefreshPossibleSwaps();
         yield return Wait.Seconds(delay);
 
         if (currentlyAwarding) gameScene?.CheckEndGame();
@@ -63,7 +63,7 @@ public partial class GameBoard
     /// <summary>One vertical pass: every column compacts down onto its blockers, then the top refills.</summary>
     public void ApplyGravityInternal()
     {
-        var fallingSoundPlayed = new bool[1];
+        var pass = ++fallPass;
         int width = level.width, height = level.height;
         for (var x = 0; x < width; x++)
             for (var y = height - 1; y >= 0; y--)
@@ -83,17 +83,8 @@ public partial class GameBoard
 
                 tiles[x + landing * width] = tile;
                 tiles[x + y * width] = null;
-                var falling = tile;
-                Fall(falling, tilePositions[x + landing * width]).OnComplete(() =>
-                {
-                    var at = IndexOfTile(falling);
-                    if (at >= 0) falling.y = at / level.width;
-                    if (!falling.GameObject.ActiveInHierarchy || falling.Animator is null) return;
-                    falling.Animator.SetTrigger("Falling");
-                    if (fallingSoundPlayed[0]) return;
-                    fallingSoundPlayed[0] = true;
-                    PlaySound("CandyFalling");
-                });
+                tile.FallPasses.Enqueue(pass);
+                Fall(tile, tilePositions[x + landing * width]).OnComplete(tile.LandedInColumn);
             }
         FillOnTop();
     }
@@ -123,11 +114,7 @@ public partial class GameBoard
                 tile.Transform.Position = top with { Y = top.Y + tileH * k };
                 // New candies start above the board and show only once they cross its top edge.
                 tile.Renderer?.Clip = BelowTopEdge();
-                Fall(tile, tilePositions[index]).OnComplete(() =>
-                {
-                    tile.Renderer?.Clip = null;
-                    tile.Trigger("Falling");
-                });
+                Fall(tile, tilePositions[index]).OnComplete(tile.EnteredBoard);
                 tiles[index] = tile;
                 k--;
             }
@@ -156,18 +143,18 @@ public partial class GameBoard
                 if (SlideSource(i - 1, j - 1) is { } left)
                 {
                     source = left;
-                    Trace($"For {target}, found top left at {source}");
+                    if (TraceGravity) Trace($"For {target}, found top left at {source}");
                 }
                 else if (SlideSource(i + 1, j - 1) is { } right)
                 {
                     source = right;
-                    Trace($"For {target}, found top right at {source}");
+                    if (TraceGravity) Trace($"For {target}, found top right at {source}");
                 }
                 else continue;
 
                 var tile = tiles[source]!;
-                Trace($"Going to move from {tilePositions[source]} to {tilePositions[target]}");
-                Fall(tile, tilePositions[target]).OnComplete(() => tile.Trigger("Falling"));
+                if (TraceGravity) Trace($"Going to move from {tilePositions[source]} to {tilePositions[target]}");
+                Fall(tile, tilePositions[target]).OnComplete(tile.Slid);
                 tile.x = i;
                 tile.y = j;
                 tiles[target] = tile;
@@ -184,8 +171,23 @@ public partial class GameBoard
     private Tween Fall(Tile tile, System.Numerics.Vector3 to) =>
         World.Tweens.Move(tile.Transform, to, GameplayConstants.TileDropSpeed).SetEase(Ease.InQuad);
 
-    private void Trace(string message)
+    // Callers check TraceGravity first, so an untraced cascade builds no message.
+    private void Trace(string message) => Log.Info(message);
+
+    // Each vertical pass plays the falling sound once, when its first tile lands. All falls last as
+    // long, so passes land in the order they were made and the last pass heard is all there is to keep.
+    private int fallPass;
+    private int lastPassHeard;
+
+    /// <summary>A tile that fell down its column has landed.</summary>
+    internal void OnLandedInColumn(Tile falling, int pass)
     {
-        if (TraceGravity) Log.Info(message);
+        var at = IndexOfTile(falling);
+        if (at >= 0) falling.y = at / level.width;
+        if (!falling.GameObject.ActiveInHierarchy || falling.Animator is null) return;
+        falling.Animator.SetTrigger("Falling");
+        if (pass <= lastPassHeard) return;
+        lastPassHeard = pass;
+        PlaySound("CandyFalling");
     }
 }

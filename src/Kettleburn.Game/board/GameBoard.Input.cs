@@ -129,7 +129,7 @@ public partial class GameBoard
         if (selected is Candy selectedCandy) lastSelectedCandyColor = selectedCandy.color;
         if (hit is Candy hitCandy) lastOtherSelectedCandyColor = hitCandy.color;
         selectedTile = null;
-        possibleSwaps = DetectPossibleSwaps();
+        RefreshPossibleSwaps();
         PerformMove();
     }
 

@@ -21,41 +21,84 @@ public partial class GameBoard
     /// <summary>Every match the five detectors find, merged so that lines inside a T or L count once.</summary>
     public List<Match> FindMatches()
     {
-        var tShaped = tShapedMatchDetector.DetectMatches(this);
-        var lShaped = lShapedMatchDetector.DetectMatches(this);
-        var horizontal = horizontalMatchDetector.DetectMatches(this);
-        var vertical = verticalMatchDetector.DetectMatches(this);
-        var square = squareMatchDetector.DetectMatches(this);
-
         var merged = new List<Match>();
+        FindMatches(merged, MatchStore.Fresh);
+        return merged;
+    }
+
+    // The search of a resolution step reuses its lists and matches: a cascade runs it every step.
+    private readonly MatchStore stepMatches = new();
+    private readonly List<Match> stepMerged = new();
+    private readonly List<Match> tShapedFound = new(), lShapedFound = new(), horizontalFound = new(),
+        verticalFound = new(), squareFound = new();
+    private readonly HashSet<Tile> claimedTiles = new();
+
+    private void FindMatches(List<Match> merged, MatchStore store)
+    {
+        var tShaped = Detect(tShapedMatchDetector, tShapedFound, store);
+        var lShaped = Detect(lShapedMatchDetector, lShapedFound, store);
+        var horizontal = Detect(horizontalMatchDetector, horizontalFound, store);
+        var vertical = Detect(verticalMatchDetector, verticalFound, store);
+        var square = Detect(squareMatchDetector, squareFound, store);
+
         if (tShaped.Count > 0)
         {
             merged.AddRange(tShaped);
-            var claimed = TilesOf(tShaped);
-            merged.AddRange(horizontal.Where(m => !Overlaps(m, claimed)));
-            merged.AddRange(vertical.Where(m => !Overlaps(m, claimed)));
+            Claim(tShaped);
+            AddUnclaimed(merged, horizontal);
+            AddUnclaimed(merged, vertical);
         }
         else if (lShaped.Count > 0)
         {
             merged.AddRange(lShaped);
-            var claimed = TilesOf(lShaped);
-            merged.AddRange(horizontal.Where(m => !Overlaps(m, claimed)));
-            merged.AddRange(vertical.Where(m => !Overlaps(m, claimed)));
+            Claim(lShaped);
+            AddUnclaimed(merged, horizontal);
+            AddUnclaimed(merged, vertical);
         }
         else if (horizontal.Count > 0)
         {
             merged.AddRange(horizontal);
-            var claimed = TilesOf(horizontal);
-            merged.AddRange(vertical.Where(m => !Overlaps(m, claimed)));
+            Claim(horizontal);
+            AddUnclaimed(merged, vertical);
         }
         else merged.AddRange(vertical);
         merged.AddRange(square);
-        return merged;
+        claimedTiles.Clear();
     }
 
-    private static HashSet<Tile> TilesOf(List<Match> matches) => matches.SelectMany(m => m.tiles).ToHashSet();
+    private List<Match> Detect(MatchDetector detector, List<Match> found, MatchStore store)
+    {
+        found.Clear();
+        detector.DetectMatches(this, found, store);
+        return found;
+    }
 
-    private static bool Overlaps(Match match, HashSet<Tile> claimed) => match.tiles.Any(claimed.Contains);
+    private void Claim(List<Match> matches)
+    {
+        claimedTiles.Clear();
+        foreach (var match in matches)
+            foreach (var tile in match.tiles) claimedTiles.Add(tile);
+    }
+
+    private void AddUnclaimed(List<Match> merged, List<Match> matches)
+    {
+        foreach (var match in matches)
+            if (!Overlaps(match, claimedTiles)) merged.Add(match);
+    }
+
+    private static bool Overlaps(Match match, HashSet<Tile> claimed)
+    {
+        foreach (var tile in match.tiles)
+            if (claimed.Contains(tile)) return true;
+        return false;
+    }
+
+    private static bool HoldsStripedOrWrapped(Match match)
+    {
+        foreach (var tile in match.tiles)
+            if (tile is StripedCandy or WrappedCandy) return true;
+        return false;
+    }
 
     /// <summary>
     /// One resolution step: explodes every match, makes at most one special candy, counts the
@@ -63,7 +106,15 @@ public partial class GameBoard
     /// </summary>
     public bool HandleMatches(bool isPlayerMatch)
     {
-        var matches = FindMatches();
+        // A step started from inside another (never seen so far) must not take back the outer step's matches.
+        var nested = resolving;
+        var matches = nested ? new List<Match>() : stepMerged;
+        if (!nested)
+        {
+            stepMerged.Clear();
+            stepMatches.TakeAllBack();
+        }
+        FindMatches(matches, nested ? MatchStore.Fresh : stepMatches);
         if (matches.Count == 0) return false;
 
         var specialAvailable = true;
@@ -78,7 +129,7 @@ public partial class GameBoard
                 var drawnIndex = removedThisStep.Contains(drawn) ? -1 : IndexOfTile(drawn);
                 var drawnColor = (drawn as Candy)?.color ?? default;
 
-                if (match.tiles.Any(t => t is StripedCandy or WrappedCandy)) didAnySpecialCandyExplode = true;
+                if (HoldsStripedOrWrapped(match)) didAnySpecialCandyExplode = true;
 
                 foreach (var tile in match.tiles)
                 {
@@ -150,14 +201,18 @@ public partial class GameBoard
     public void ExplodeGeneratedTiles(List<Tile> genTiles)
     {
         // Input stays open during the pause: the swaps the player may make are those of the new candies.
-        possibleSwaps = DetectPossibleSwaps();
+        RefreshPossibleSwaps();
         StartTask(ExplodeGeneratedTilesAsync(genTiles));
     }
 
-    public IEnumerator ExplodeGeneratedTilesAsync(List<Tile> genTiles)
+    public IEnumerator ExplodeGeneratedTilesAsync(List<Tile> made)
     {
         pendingGeneratedExplosions++;
-        var taken = genTiles.Select(t => t.TimesTaken).ToList();
+        // Copies of their own, given back once the candies have gone off: the caller may reuse its list.
+        var genTiles = ListPool<Tile>.Rent();
+        genTiles.AddRange(made);
+        var taken = ListPool<int>.Rent();
+        foreach (var tile in genTiles) taken.Add(tile.TimesTaken);
         yield return Wait.Seconds(GeneratedTilesExplosionDelay);
         // A move made during the pause may still be dropping them: each goes off around the cell
         // it lands in, so wait for the board to come down. A swap still moving lands first: a tile
@@ -168,6 +223,8 @@ public partial class GameBoard
         // and their pooled objects may even be back on the board as other candies.
         for (var i = 0; i < genTiles.Count; i++)
             if (genTiles[i].TimesTaken == taken[i] && IndexOfTile(genTiles[i]) >= 0) ExplodeTile(genTiles[i], false);
+        ListPool<int>.Return(taken);
+        ListPool<Tile>.Return(genTiles);
         StartTask(ApplyGravityAsync(GeneratedTilesGravityDelay));
     }
 }

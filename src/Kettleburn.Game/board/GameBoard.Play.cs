@@ -103,7 +103,7 @@ public partial class GameBoard
         if (currentlyAwarding) return;
         ClearSuggestedMatch();
 
-        var candidates = new List<Swap>(possibleSwaps.Count);
+        using var lease = ListPool<Swap>.Lease(out var candidates);
         foreach (var swap in possibleSwaps)
             if (!OnIce(swap.tileA) && !OnIce(swap.tileB) && swap.tileA is not SpecialBlock && swap.tileB is not SpecialBlock)
                 candidates.Add(swap);
@@ -118,8 +118,8 @@ public partial class GameBoard
             int ax = a % width, ay = a / width, bx = b % width, by = b / width;
             SetTile(tileA, bx, by);
             SetTile(tileB, ax, ay);
-            if (HasMatch(bx, by)) suggestedMatch = GetTilesToHighlight(tileA, bx, by);
-            else if (HasMatch(ax, ay)) suggestedMatch = GetTilesToHighlight(tileB, ax, ay);
+            if (HasMatch(bx, by)) AddTilesToHighlight(tileA, bx, by, suggestedMatch);
+            else if (HasMatch(ax, ay)) AddTilesToHighlight(tileB, ax, ay, suggestedMatch);
             foreach (var tile in suggestedMatch) tile.Trigger("SuggestedMatch");
             SetTile(tileA, ax, ay);
             SetTile(tileB, bx, by);
@@ -132,7 +132,8 @@ public partial class GameBoard
                 if (GetTile(x, y) is not ColorBomb bomb || ElementAt(x + y * level.width) != ElementType.None) continue;
                 var candy = PlayablePartner(x - 1, y) ?? PlayablePartner(x + 1, y) ?? PlayablePartner(x, y - 1) ?? PlayablePartner(x, y + 1);
                 if (candy is null) continue;
-                suggestedMatch = [bomb, candy];
+                suggestedMatch.Add(bomb);
+                suggestedMatch.Add(candy);
                 bomb.Trigger("SuggestedMatch");
                 candy.Trigger("SuggestedMatch");
                 return;
@@ -158,8 +159,15 @@ public partial class GameBoard
     /// <summary>The tiles of the match <paramref name="tile"/> makes standing at (x, y), itself first.</summary>
     public List<Tile> GetTilesToHighlight(Tile tile, int x, int y)
     {
-        var result = new List<Tile> { tile };
-        if (tile is not Candy candy) return result;
+        var result = new List<Tile>();
+        AddTilesToHighlight(tile, x, y, result);
+        return result;
+    }
+
+    private void AddTilesToHighlight(Tile tile, int x, int y, List<Tile> result)
+    {
+        result.Add(tile);
+        if (tile is not Candy candy) return;
         var c = candy.color;
         if (HasHorizontalMatch(x, y))
         {
@@ -178,7 +186,6 @@ public partial class GameBoard
             foreach (var (px, py) in (ReadOnlySpan<(int, int)>)[(x, ny), (nx, y), (nx, ny)])
                 if (GetTile(px, py) is { } partner) result.Add(partner);
         }
-        return result;
     }
 
     /// <summary>
@@ -200,7 +207,7 @@ public partial class GameBoard
                 ReturnToPool(old);
                 SetTile(fresh, x, y);
             }
-        possibleSwaps = DetectPossibleSwaps();
+        RefreshPossibleSwaps();
         suggestedMatchTask = StartTask(HighlightRandomMatchAsync());
         HandleMatches(false);
     }

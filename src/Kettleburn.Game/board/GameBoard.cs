@@ -14,7 +14,7 @@ namespace Kettleburn.Game.Common;
 public partial class GameBoard : Component
 {
     /// <summary>The two tiles of a swap.</summary>
-    public sealed record Swap(Tile tileA, Tile tileB);
+    public readonly record struct Swap(Tile tileA, Tile tileB);
 
     public enum SwapDirection { Horizontal = 0, Vertical = 1 }
 
@@ -231,7 +231,7 @@ public partial class GameBoard : Component
         var zoom = gameConfig.GetZoomLevel(camera.ScreenWidth, camera.ScreenHeight);
         camera.OrthographicSize = totalW * zoom * (camera.ScreenHeight / (float)camera.ScreenWidth) * 0.5f;
 
-        possibleSwaps = DetectPossibleSwaps();
+        RefreshPossibleSwaps();
     }
 
     private Level DefaultLevelSource() =>
@@ -289,9 +289,12 @@ public partial class GameBoard : Component
     /// </summary>
     public Tile CreateTile(int x, int y, bool runtime)
     {
-        var candidates = new List<CandyColor>(level.availableColors);
-        if (PairColor(x - 1, y, x - 2, y) is { } left) candidates.RemoveAll(c => c == left);
-        if (PairColor(x, y - 1, x, y - 2) is { } top) candidates.RemoveAll(c => c == top);
+        var candidates = colorCandidates;
+        candidates.Clear();
+        var left = PairColor(x - 1, y, x - 2, y);
+        var top = PairColor(x, y - 1, x, y - 2);
+        foreach (var c in level.availableColors)
+            if (c != left && c != top) candidates.Add(c);
 
         var random = World.Random;
         if (runtime && eligibleCollectables.Count > 0 && random.Range(0, 100) <= level.collectableChance)
@@ -307,6 +310,9 @@ public partial class GameBoard : Component
             : level.availableColors[random.Range(0, level.availableColors.Count)];
         return TakeTile(tilePool.GetCandyPool(color), x, y);
     }
+
+    // Kept: every refilled cell asks for its colours.
+    private readonly List<CandyColor> colorCandidates = new();
 
     /// <summary>The colour shared by two candies, or null.</summary>
     private CandyColor? PairColor(int x1, int y1, int x2, int y2) =>

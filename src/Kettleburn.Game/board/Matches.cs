@@ -13,10 +13,52 @@ public class Match
     public override string ToString() => $"{type}({string.Join(" ", tiles.Select(t => $"{t.x},{t.y}"))})";
 }
 
+/// <summary>
+/// Hands out the matches a search finds. The board's own store takes them back at its next search,
+/// so resolving a cascade makes no garbage; <see cref="Fresh"/> makes new ones for callers that keep them.
+/// </summary>
+public sealed class MatchStore
+{
+    public static MatchStore Fresh => new(recycles: false);
+
+    private readonly bool recycles;
+    private readonly List<Match> made = new();
+    private int handedOut;
+
+    public MatchStore(bool recycles = true) => this.recycles = recycles;
+
+    public Match Take(MatchType type)
+    {
+        Match match;
+        if (!recycles) match = new Match();
+        else if (handedOut < made.Count) match = made[handedOut++];
+        else
+        {
+            match = new Match();
+            made.Add(match);
+            handedOut++;
+        }
+        match.type = type;
+        match.tiles.Clear();
+        return match;
+    }
+
+    /// <summary>Every match handed out so far may be handed out again.</summary>
+    public void TakeAllBack() => handedOut = 0;
+}
+
 /// <summary>Finds one kind of match on the board; detectors only read the grid.</summary>
 public abstract class MatchDetector
 {
-    public abstract List<Match> DetectMatches(GameBoard board);
+    public List<Match> DetectMatches(GameBoard board)
+    {
+        var matches = new List<Match>();
+        DetectMatches(board, matches, MatchStore.Fresh);
+        return matches;
+    }
+
+    /// <summary>Adds the matches found to <paramref name="matches"/>, taking them from the store.</summary>
+    public abstract void DetectMatches(GameBoard board, List<Match> matches, MatchStore store);
 
     /// <summary>The colour of the candy at a cell, or null when the cell holds no candy.</summary>
     protected static CandyColor? ColorAt(GameBoard board, int x, int y) => (board.GetTile(x, y) as Candy)?.color;
@@ -26,9 +68,8 @@ public abstract class MatchDetector
 
 public class HorizontalMatchDetector : MatchDetector
 {
-    public override List<Match> DetectMatches(GameBoard board)
+    public override void DetectMatches(GameBoard board, List<Match> matches, MatchStore store)
     {
-        var matches = new List<Match>();
         int width = board.level.width, height = board.level.height;
         for (var y = 0; y < height; y++)
         {
@@ -37,22 +78,20 @@ public class HorizontalMatchDetector : MatchDetector
             {
                 if (ColorAt(board, x, y) is { } color && Same(board, x + 1, y, color) && Same(board, x + 2, y, color))
                 {
-                    var match = new Match { type = MatchType.Horizontal };
+                    var match = store.Take(MatchType.Horizontal);
                     while (x < width && Same(board, x, y, color)) match.AddTile(board.GetTile(x++, y)!);
                     matches.Add(match);
                 }
                 else x++;
             }
         }
-        return matches;
     }
 }
 
 public class VerticalMatchDetector : MatchDetector
 {
-    public override List<Match> DetectMatches(GameBoard board)
+    public override void DetectMatches(GameBoard board, List<Match> matches, MatchStore store)
     {
-        var matches = new List<Match>();
         int width = board.level.width, height = board.level.height;
         for (var x = 0; x < width; x++)
         {
@@ -61,22 +100,20 @@ public class VerticalMatchDetector : MatchDetector
             {
                 if (ColorAt(board, x, y) is { } color && Same(board, x, y + 1, color) && Same(board, x, y + 2, color))
                 {
-                    var match = new Match { type = MatchType.Vertical };
+                    var match = store.Take(MatchType.Vertical);
                     while (y < height && Same(board, x, y, color)) match.AddTile(board.GetTile(x, y++)!);
                     matches.Add(match);
                 }
                 else y++;
             }
         }
-        return matches;
     }
 }
 
 public class SquareMatchDetector : MatchDetector
 {
-    public override List<Match> DetectMatches(GameBoard board)
+    public override void DetectMatches(GameBoard board, List<Match> matches, MatchStore store)
     {
-        var matches = new List<Match>();
         int width = board.level.width, height = board.level.height;
         for (var y = 0; y < height; y++)
             for (var x = 0; x < width - 1; x++)
@@ -84,14 +121,13 @@ public class SquareMatchDetector : MatchDetector
                 if (ColorAt(board, x, y) is not { } color || !Same(board, x + 1, y, color)
                     || !Same(board, x, y + 1, color) || !Same(board, x + 1, y + 1, color))
                     continue;
-                var match = new Match { type = MatchType.Square };
+                var match = store.Take(MatchType.Square);
                 match.AddTile(board.GetTile(x, y)!);
                 match.AddTile(board.GetTile(x + 1, y)!);
                 match.AddTile(board.GetTile(x, y + 1)!);
                 match.AddTile(board.GetTile(x + 1, y + 1)!);
                 matches.Add(match);
             }
-        return matches;
     }
 }
 
@@ -111,9 +147,8 @@ public abstract class ShapeMatchDetector : MatchDetector
 
     protected abstract Shape[] Shapes { get; }
 
-    public override List<Match> DetectMatches(GameBoard board)
+    public override void DetectMatches(GameBoard board, List<Match> matches, MatchStore store)
     {
-        var matches = new List<Match>();
         int width = board.level.width, height = board.level.height;
         for (var y = 0; y < height; y++)
             for (var x = 0; x < width; x++)
@@ -122,7 +157,7 @@ public abstract class ShapeMatchDetector : MatchDetector
                 foreach (var shape in Shapes)
                 {
                     if (!AllSame(board, x, y, shape.BaseCells, corner.color)) continue;
-                    var match = new Match { type = Type };
+                    var match = store.Take(Type);
                     match.AddTile(corner);
                     foreach (var c in shape.BaseCells) match.AddTile(board.GetTile(x + c.Dx, y + c.Dy)!);
                     foreach (var e in shape.Extensions)
@@ -138,7 +173,6 @@ public abstract class ShapeMatchDetector : MatchDetector
                     matches.Add(match);
                 }
             }
-        return matches;
     }
 
     private static bool AllSame(GameBoard board, int x, int y, Offset[] cells, CandyColor color)

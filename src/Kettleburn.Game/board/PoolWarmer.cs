@@ -12,8 +12,15 @@ public class PoolWarmer : Component
     /// <summary>Instances made per frame: small enough that no frame of the popup stutters.</summary>
     public const int InstancesPerFrame = 12;
 
+    // Swaps, hints and the HUD's own animations.
+    private const int TweensBesideFalls = 32;
+
+    // Cascade runs, the hint, the countdown, a combo's pause and the scene's own tasks.
+    private const int TasksAtOnce = 32;
+
     private readonly List<(ObjectPool pool, int count)> targets = new();
     private int next;
+    private int cells;
     private FxPool? effects;
 
     /// <summary>Sizes every pool for a board of <paramref name="cells"/> cells; warming starts on the next frame.</summary>
@@ -22,6 +29,7 @@ public class PoolWarmer : Component
         targets.Clear();
         next = 0;
         effects = fx;
+        this.cells = cells;
         // A line lights every cell it crosses, and a colour bomb's lines can cross the whole board.
         Add(fx.horizontalStripedCandyExplosion, cells);
         Add(fx.verticalStripedCandyExplosion, cells);
@@ -50,6 +58,9 @@ public class PoolWarmer : Component
         {
             effects.FindEffectPieces();
             effects = null;
+            // Every tile of the board can fall at once, twice in a frame when it slides and drops.
+            World.Tweens.Reserve(2 * cells + TweensBesideFalls);
+            World.Scheduler.Reserve(TasksAtOnce);
             World.DrawList.ReserveWorldItems(World.DrawList.WorldItems.Count + DrawablesPerInstance * PlannedInstances());
         }
     }

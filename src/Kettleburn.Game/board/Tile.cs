@@ -20,11 +20,30 @@ public abstract class Tile : Component
     private Animator? animator;
     private SpriteRenderer? sprite;
 
+    protected Tile()
+    {
+        LandedInColumn = () => board?.OnLandedInColumn(this, FallPasses.Count > 0 ? FallPasses.Dequeue() : 0);
+        EnteredBoard = () =>
+        {
+            Renderer?.Clip = null;
+            Trigger("Falling");
+        };
+        Slid = () => Trigger("Falling");
+    }
+
+    // The ends of the board's falls, made once per tile so a cascade makes no delegates.
+    internal Action LandedInColumn { get; }
+    internal Action EnteredBoard { get; }
+    internal Action Slid { get; }
+
+    /// <summary>The vertical passes of the falls under way, oldest first: a tile can fall twice in one frame.</summary>
+    internal Queue<int> FallPasses { get; } = new(4);
+
     public Animator? Animator => animator ??= GetComponent<Animator>();
     public SpriteRenderer? Renderer => sprite ??= GetComponent<SpriteRenderer>();
 
-    /// <summary>The further tiles this tile's explosion takes with it (entries may be empty).</summary>
-    public abstract List<Tile?> Explode();
+    /// <summary>Adds the tiles this tile's explosion takes with it, itself included (entries may be empty).</summary>
+    public abstract void Explode(List<Tile?> reached);
 
     public abstract void ShowExplosionFx(FxPool pool);
 
@@ -43,6 +62,7 @@ public abstract class Tile : Component
     {
         // A tile back in its pool must not be carried on by a tween started for its old cell.
         World.Tweens.CancelTarget(GameObject);
+        FallPasses.Clear();
         RestoreLook();
     }
 
@@ -74,10 +94,10 @@ public class Candy : Tile
 {
     public CandyColor color;
 
-    public override List<Tile?> Explode()
+    public override void Explode(List<Tile?> reached)
     {
         Trigger("Kill");
-        return [this];
+        reached.Add(this);
     }
 
     public override void ShowExplosionFx(FxPool pool) => pool.Show(pool.GetCandyExplosionPool(color), Position);
@@ -88,7 +108,8 @@ public class Candy : Tile
 public class StripedCandy : Candy
 {
     public StripeDirection direction;
-    public List<Tile> cachedTiles = new();
+    // As long as a board's side, so a first explosion does not grow it.
+    public List<Tile> cachedTiles = new(DocumentLimits.MaxBoardSide);
 
     // A candy taken from its pool again must not show line effects over the tiles of its earlier life.
     protected override void OnEnable()
@@ -97,20 +118,20 @@ public class StripedCandy : Candy
         cachedTiles.Clear();
     }
 
-    public override List<Tile?> Explode()
+    public override void Explode(List<Tile?> reached)
     {
-        var line = new List<Tile?>();
-        if (board is { } b)
-        {
-            if (direction == StripeDirection.Horizontal)
-                for (var cx = 0; cx < b.level.width; cx++) line.Add(b.GetTile(cx, y));
-            else
-                for (var cy = 0; cy < b.level.height; cy++) line.Add(b.GetTile(x, cy));
-        }
         cachedTiles.Clear();
-        foreach (var t in line)
-            if (t is not null) cachedTiles.Add(t);
-        return line;
+        if (board is not { } b) return;
+        if (direction == StripeDirection.Horizontal)
+            for (var cx = 0; cx < b.level.width; cx++) Reach(b.GetTile(cx, y), reached);
+        else
+            for (var cy = 0; cy < b.level.height; cy++) Reach(b.GetTile(x, cy), reached);
+    }
+
+    private void Reach(Tile? tile, List<Tile?> reached)
+    {
+        reached.Add(tile);
+        if (tile is not null) cachedTiles.Add(tile);
     }
 
     public override void ShowExplosionFx(FxPool pool)
@@ -124,13 +145,11 @@ public class StripedCandy : Candy
 
 public class WrappedCandy : Candy
 {
-    public override List<Tile?> Explode()
+    public override void Explode(List<Tile?> reached)
     {
-        var square = new List<Tile?>(9);
         for (var dy = -1; dy <= 1; dy++)
             for (var dx = -1; dx <= 1; dx++)
-                square.Add(board?.GetTile(x + dx, y + dy));
-        return square;
+                reached.Add(board?.GetTile(x + dx, y + dy));
     }
 
     public override void ShowExplosionFx(FxPool pool)
@@ -144,7 +163,7 @@ public class WrappedCandy : Candy
 /// <summary>The colour bomb: it has no colour, and alone it clears nothing but itself.</summary>
 public class ColorBomb : Tile
 {
-    public override List<Tile?> Explode() => [this];
+    public override void Explode(List<Tile?> reached) => reached.Add(this);
 
     public override void ShowExplosionFx(FxPool pool)
     {
@@ -160,7 +179,7 @@ public class SpecialBlock : Tile
 {
     public SpecialBlockType type;
 
-    public override List<Tile?> Explode() => [];
+    public override void Explode(List<Tile?> reached) { }
 
     public override void ShowExplosionFx(FxPool pool) => pool.Show(pool.GetSpecialBlockExplosion(type), Position);
 
@@ -178,7 +197,7 @@ public class Collectable : Tile
 {
     public CollectableType type;
 
-    public override List<Tile?> Explode() => [];
+    public override void Explode(List<Tile?> reached) { }
 
     public override void ShowExplosionFx(FxPool pool) { }
 

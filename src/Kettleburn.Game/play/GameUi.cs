@@ -75,7 +75,11 @@ namespace Kettleburn.Game.Common
 
         public void UpdateGoals(GameState state)
         {
-            foreach (var element in GoalElements) element.UpdateGoal(state);
+            // Every explosion asks: a walk by index makes no garbage.
+            var shown = goalGroup?.Children;
+            for (var i = 0; shown is not null && i < shown.Count; i++)
+                if (shown[i].GameObject is { DestroyPending: false, IsDestroyed: false } obj && obj.GetComponent<UI.GoalUiElement>() is { } element)
+                    element.UpdateGoal(state);
             // Without a HUD the chocolate goal still has to be completed by someone.
             if (goalGroup is null && state.destroyedAllChocolates)
                 foreach (var goal in gameGoals.OfType<DestroyAllChocolateGoal>().Where(g => !g.completed))

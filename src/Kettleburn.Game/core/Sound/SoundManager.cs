@@ -105,7 +105,13 @@ public class SoundFx : Component
 
     public AudioSource? audioSource;
 
+    // When the player goes back to its pool: a timer of its own, since a task per sound made garbage
+    // by the hundred in a big combo.
+    private double returnAt = double.PositiveInfinity;
+
     protected override void Awake() => audioSource = GetComponent<AudioSource>();
+
+    protected override void OnEnable() => returnAt = double.PositiveInfinity;
 
     public void Play(AudioClip? clip, bool loop)
     {
@@ -114,7 +120,12 @@ public class SoundFx : Component
         audioSource.Loop = loop;
         audioSource.Play();
         // Looping sounds come back on the same timer.
-        Invoke(DisableSoundFx, clip.Length + ReturnMargin);
+        returnAt = World.Time.Time + Math.Max(0f, clip.Length + ReturnMargin);
+    }
+
+    protected override void Update()
+    {
+        if (EngineClock.Reached(World.Time.Time, returnAt)) DisableSoundFx();
     }
 
     public void DisableSoundFx()
