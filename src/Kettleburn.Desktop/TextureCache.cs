@@ -59,30 +59,33 @@ internal sealed class TextureCache : IDisposable
         if (making is null) return null;
         var sheet = making.GetAwaiter().GetResult();
         if (sheet.Entries.FirstOrDefault(e => e.Name == name) is not { Width: > 0 } e) return null;
-        var page = sheet.Pages[e.Page];
-        var rgba = new byte[e.Width * e.Height * 4];
-        for (var y = 0; y < e.Height; y++)
-            Buffer.BlockCopy(page.Pixels, ((e.Y + y) * page.Width + e.X) * 4, rgba, y * e.Width * 4, e.Width * 4);
-        return new SpritePixels(e.Width, e.Height, rgba);
+        return new SpritePixels(e.Width, e.Height, sheet.Pages[e.Page].CopyRect(e.X, e.Y, e.Width, e.Height));
     }
 
     public int Loaded => sprites.Count;
 
     public int Pages => pages.Count;
 
-    private unsafe void Upload()
+    private void Upload()
     {
-        var sheet = making!.GetAwaiter().GetResult();
+        using var sheet = making!.GetAwaiter().GetResult();
         making = null;
         var ids = new uint[sheet.Pages.Count];
         for (var i = 0; i < sheet.Pages.Count; i++)
         {
             var page = sheet.Pages[i];
-            Texture2D texture;
             // Mipmaps keep sprites drawn smaller than rasterised smooth instead of grainy; they come
             // with the sheet, since a software GL driver makes them far more slowly.
-            fixed (byte* data = page.Pixels)
-                texture = MipmappedTexture.Load(data, page.Width, page.Height, page.Levels, PixelFormat.UncompressedR8G8B8A8);
+            Texture2D texture;
+            try
+            {
+                texture = MipmappedTexture.Load(page);
+            }
+            catch (IOException e)
+            {
+                Kettleburn.Engine.Log.Warning($"A page of the sprite cache could not be read ({e.Message}); its sprites are drawn as placeholders.");
+                continue;
+            }
             if (texture.Id == 0) continue;
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             pages.Add(texture);
@@ -107,6 +110,7 @@ internal sealed class TextureCache : IDisposable
     public void Dispose()
     {
         if (making is not null && !making.IsCompleted) making.Wait();
+        if (making is { IsCompletedSuccessfully: true }) making.Result.Dispose();
         foreach (var t in pages) Raylib.UnloadTexture(t);
         pages.Clear();
         sprites.Clear();
