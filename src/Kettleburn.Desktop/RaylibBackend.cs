@@ -157,6 +157,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // The icon comes off the sprite sheet before its pixels are let go, rather than being drawn again.
         SetIcon(textures.PixelsOf(IconSprite));
         textures.Prepare();
+        renderer.WarmUp(world);
         MemoryLog.Stage("sprites on the GPU");
         audio.WarmUp(sounds);
     }
