@@ -20,6 +20,7 @@ internal sealed unsafe class GlCalls
     public delegate* unmanaged<uint, uint, int, void> TexParameteri;
     public delegate* unmanaged<uint, uint, int*, void> TexParameteriv;
     public delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D;
+    public delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexSubImage2D;
     public delegate* unmanaged<int, int, int, int, uint, uint, void*, void> ReadPixels;
     public delegate* unmanaged<uint> GetError;
 
@@ -36,7 +37,7 @@ internal sealed unsafe class GlCalls
         if (!NativeLibrary.TryLoad(name, out var library)) return null;
         nint F(string entry) => NativeLibrary.TryGetExport(library, entry, out var f) ? f : 0;
         nint[] all = [F("glGenTextures"), F("glDeleteTextures"), F("glBindTexture"), F("glPixelStorei"), F("glTexParameteri"),
-            F("glTexParameteriv"), F("glTexImage2D"), F("glReadPixels"), F("glGetError")];
+            F("glTexParameteriv"), F("glTexImage2D"), F("glTexSubImage2D"), F("glReadPixels"), F("glGetError")];
         if (all.Contains(0)) return null;
         return new GlCalls
         {
@@ -47,8 +48,9 @@ internal sealed unsafe class GlCalls
             TexParameteri = (delegate* unmanaged<uint, uint, int, void>)all[4],
             TexParameteriv = (delegate* unmanaged<uint, uint, int*, void>)all[5],
             TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)all[6],
-            ReadPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)all[7],
-            GetError = (delegate* unmanaged<uint>)all[8],
+            TexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)all[7],
+            ReadPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)all[8],
+            GetError = (delegate* unmanaged<uint>)all[9],
         };
     }
 }

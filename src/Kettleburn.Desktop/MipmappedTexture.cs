@@ -46,10 +46,57 @@ internal static unsafe class MipmappedTexture
         return texture;
     }
 
+    /// <summary>
+    /// An RGBA sheet page, sent a band of rows at a time: a page left in its cache file goes from the file to
+    /// the GPU through one small buffer instead of being read whole first.
+    /// </summary>
+    public static Texture2D Load(Sheets.SheetImage page)
+    {
+        if (page.Levels <= 1 || GlCalls.Loaded is not { } gl)
+        {
+            fixed (byte* data = page.Pixels) return Load(data, page.Width, page.Height, page.Levels, PixelFormat.UncompressedR8G8B8A8);
+        }
+        var id = Begin(gl, page.Levels);
+        foreach (var (level, _, w, h) in Levels(page.Width, page.Height, page.Levels, 4))
+            gl.TexImage2D(Texture2D, level, (int)Rgba8, w, h, 0, Rgba, UnsignedByte, null);
+        try
+        {
+            page.ReadBands(BandBytes, (level, width, firstRow, rows, texels) =>
+            {
+                fixed (byte* p = texels) gl.TexSubImage2D(Texture2D, level, 0, firstRow, width, rows, Rgba, UnsignedByte, p);
+            });
+        }
+        catch
+        {
+            gl.BindTexture(Texture2D, 0);
+            gl.DeleteTextures(1, &id);
+            throw;
+        }
+        var texture = End(gl, id, page.Width, page.Height, page.Levels, PixelFormat.UncompressedR8G8B8A8);
+        if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    private const int BandBytes = 256 * 1024;
+
     private static Texture2D LoadChain(GlCalls gl, byte* data, int width, int height, int levels, PixelFormat format)
     {
         var gray = format == PixelFormat.UncompressedGrayAlpha;
-        var bytes = BytesPerTexel(format);
+        var id = Begin(gl, levels);
+        foreach (var (level, offset, w, h) in Levels(width, height, levels, BytesPerTexel(format)))
+            gl.TexImage2D(Texture2D, level, (int)(gray ? Rg8 : Rgba8), w, h, 0, gray ? Rg : Rgba, UnsignedByte, data + offset);
+        if (gray)
+        {
+            // Grey in every colour channel, as the library shows a grey-and-alpha picture.
+            var swizzle = stackalloc int[] { (int)Red, (int)Red, (int)Red, (int)Green };
+            gl.TexParameteriv(Texture2D, TextureSwizzleRgba, swizzle);
+        }
+        return End(gl, id, width, height, levels, format);
+    }
+
+    /// <summary>A bound texture told of its levels and filters before any level is given.</summary>
+    private static uint Begin(GlCalls gl, int levels)
+    {
         gl.ClearErrors();
         uint id;
         gl.GenTextures(1, &id);
@@ -59,14 +106,11 @@ internal static unsafe class MipmappedTexture
         gl.TexParameteri(Texture2D, TextureMaxLevel, levels - 1);
         gl.TexParameteri(Texture2D, TextureMinFilter, (int)LinearMipmapLinear);
         gl.TexParameteri(Texture2D, TextureMagFilter, (int)Linear);
-        foreach (var (level, offset, w, h) in Levels(width, height, levels, bytes))
-            gl.TexImage2D(Texture2D, level, (int)(gray ? Rg8 : Rgba8), w, h, 0, gray ? Rg : Rgba, UnsignedByte, data + offset);
-        if (gray)
-        {
-            // Grey in every colour channel, as the library shows a grey-and-alpha picture.
-            var swizzle = stackalloc int[] { (int)Red, (int)Red, (int)Red, (int)Green };
-            gl.TexParameteriv(Texture2D, TextureSwizzleRgba, swizzle);
-        }
+        return id;
+    }
+
+    private static Texture2D End(GlCalls gl, uint id, int width, int height, int levels, PixelFormat format)
+    {
         gl.BindTexture(Texture2D, 0);
         if (gl.GetError() != 0)
         {

@@ -28,11 +28,36 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<string, SpriteTexture> sprites = new(StringComparer.Ordinal);
     private readonly List<Texture2D> pages = new();
     private Task<SpriteSheet>? making;
+    private Task<SpriteSheet>? abandoned;
 
     /// <param name="scale">Rasterising above the sprites' own size keeps them crisp on a large window.</param>
     /// <param name="cacheFolder">Where sheets are kept between starts; null makes them every time.</param>
-    public TextureCache(IContentSource content, float scale, string? cacheFolder) =>
+    public TextureCache(IContentSource content, float scale, string? cacheFolder)
+    {
+        Scale = scale;
         making = Task.Run(() => SpriteSheetStore.Load(content, scale, MaxTextureSide, cacheFolder));
+    }
+
+    public float Scale { get; }
+
+    /// <summary>
+    /// The sprites at the scale the screen wants: those begun <paramref name="early"/> (at the scale the start
+    /// before remembered) when it is the same, else begun now, the scale remembered for the next start.
+    /// </summary>
+    public static TextureCache AtScale(IContentSource content, float scale, TextureCache? early, string cacheFolder)
+    {
+        if (early is not null && early.Scale == scale) return early;
+        early?.Abandon();
+        SpriteSheetStore.RememberScale(cacheFolder, scale);
+        return new TextureCache(content, scale, cacheFolder);
+    }
+
+    /// <summary>Leaves a sheet made at a scale no longer wanted to finish on its own; nothing of it is uploaded.</summary>
+    public void Abandon()
+    {
+        abandoned = making;
+        making = null;
+    }
 
     /// <summary>The sprite's texture, or null for a sprite without art.</summary>
     public SpriteTexture? Get(string name)
@@ -50,6 +75,7 @@ internal sealed class TextureCache : IDisposable
     private void UploadAndLetGo()
     {
         Upload();
+        StartupTrace.Mark("sprites on the GPU");
         ReturnPixelMemory();
     }
 
@@ -59,30 +85,33 @@ internal sealed class TextureCache : IDisposable
         if (making is null) return null;
         var sheet = making.GetAwaiter().GetResult();
         if (sheet.Entries.FirstOrDefault(e => e.Name == name) is not { Width: > 0 } e) return null;
-        var page = sheet.Pages[e.Page];
-        var rgba = new byte[e.Width * e.Height * 4];
-        for (var y = 0; y < e.Height; y++)
-            Buffer.BlockCopy(page.Pixels, ((e.Y + y) * page.Width + e.X) * 4, rgba, y * e.Width * 4, e.Width * 4);
-        return new SpritePixels(e.Width, e.Height, rgba);
+        return new SpritePixels(e.Width, e.Height, sheet.Pages[e.Page].CopyRect(e.X, e.Y, e.Width, e.Height));
     }
 
     public int Loaded => sprites.Count;
 
     public int Pages => pages.Count;
 
-    private unsafe void Upload()
+    private void Upload()
     {
-        var sheet = making!.GetAwaiter().GetResult();
+        using var sheet = making!.GetAwaiter().GetResult();
         making = null;
         var ids = new uint[sheet.Pages.Count];
         for (var i = 0; i < sheet.Pages.Count; i++)
         {
             var page = sheet.Pages[i];
-            Texture2D texture;
             // Mipmaps keep sprites drawn smaller than rasterised smooth instead of grainy; they come
             // with the sheet, since a software GL driver makes them far more slowly.
-            fixed (byte* data = page.Pixels)
-                texture = MipmappedTexture.Load(data, page.Width, page.Height, page.Levels, PixelFormat.UncompressedR8G8B8A8);
+            Texture2D texture;
+            try
+            {
+                texture = MipmappedTexture.Load(page);
+            }
+            catch (IOException e)
+            {
+                Kettleburn.Engine.Log.Warning($"A page of the sprite cache could not be read ({e.Message}); its sprites are drawn as placeholders.");
+                continue;
+            }
             if (texture.Id == 0) continue;
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             pages.Add(texture);
@@ -106,7 +135,13 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        if (making is not null && !making.IsCompleted) making.Wait();
+        // A sheet still being made may be writing the cache; it is let finish so the file is whole.
+        foreach (var task in new[] { making, abandoned })
+        {
+            if (task is null) continue;
+            if (!task.IsCompleted) task.Wait();
+            if (task.IsCompletedSuccessfully) task.Result.Dispose();
+        }
         foreach (var t in pages) Raylib.UnloadTexture(t);
         pages.Clear();
         sprites.Clear();

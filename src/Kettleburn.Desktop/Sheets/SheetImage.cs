@@ -2,20 +2,84 @@ namespace Kettleburn.Desktop.Sheets;
 
 /// <summary>
 /// RGBA pixels with their whole mipmap chain, level after level, each half the one before (rounded down,
-/// at least 1), down to 1 x 1: the layout a texture upload takes.
+/// at least 1), down to 1 x 1: the layout a texture upload takes. An image read from a cache file may leave
+/// its pixels in the file until they are asked for, so they can go to the GPU a band at a time.
 /// </summary>
 public sealed class SheetImage
 {
+    private byte[]? pixels;
+    private readonly Stream? file;
+    private readonly long offset;
+
     public SheetImage(int width, int height, byte[] pixels, int levels)
     {
-        (Width, Height, Pixels, Levels) = (width, height, pixels, levels);
+        (Width, Height, this.pixels, Levels) = (width, height, pixels, levels);
         if (pixels.Length != ChainBytes(width, height, levels)) throw new ArgumentException("The pixels do not match the size.", nameof(pixels));
     }
+
+    private SheetImage(int width, int height, int levels, Stream file, long offset) =>
+        (Width, Height, Levels, this.file, this.offset) = (width, height, levels, file, offset);
 
     public int Width { get; }
     public int Height { get; }
     public int Levels { get; }
-    public byte[] Pixels { get; }
+
+    /// <summary>The whole chain; an image left in its file reads it all now.</summary>
+    public byte[] Pixels => pixels ??= ReadAll();
+
+    /// <summary>Rows of one level, whole, at most a band's worth of bytes at a time.</summary>
+    public delegate void BandReader(int level, int width, int firstRow, int rows, ReadOnlySpan<byte> texels);
+
+    /// <summary>The chain level after level, in bands of whole rows no bigger than <paramref name="bandBytes"/> (but at least a row).</summary>
+    public void ReadBands(int bandBytes, BandReader band)
+    {
+        var buffer = pixels is null ? new byte[Math.Max(bandBytes, Width * 4)] : null;
+        if (file is not null && pixels is null) file.Position = offset;
+        int w = Width, h = Height, at = 0;
+        for (var level = 0; level < Levels; level++)
+        {
+            var rowsABand = Math.Max(1, bandBytes / (w * 4));
+            for (var row = 0; row < h; row += rowsABand)
+            {
+                var rows = Math.Min(rowsABand, h - row);
+                var bytes = rows * w * 4;
+                if (pixels is not null) band(level, w, row, rows, pixels.AsSpan(at, bytes));
+                else
+                {
+                    file!.ReadExactly(buffer.AsSpan(0, bytes));
+                    band(level, w, row, rows, buffer.AsSpan(0, bytes));
+                }
+                at += bytes;
+            }
+            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+        }
+    }
+
+    /// <summary>A rectangle of the full-size level, row after row.</summary>
+    public byte[] CopyRect(int x, int y, int width, int height)
+    {
+        var rgba = new byte[width * height * 4];
+        for (var row = 0; row < height; row++)
+        {
+            var from = ((long)(y + row) * Width + x) * 4;
+            var to = rgba.AsSpan(row * width * 4, width * 4);
+            if (pixels is not null) pixels.AsSpan((int)from, to.Length).CopyTo(to);
+            else
+            {
+                file!.Position = offset + from;
+                file.ReadExactly(to);
+            }
+        }
+        return rgba;
+    }
+
+    private byte[] ReadAll()
+    {
+        var all = GC.AllocateUninitializedArray<byte>(ChainBytes(Width, Height, Levels));
+        file!.Position = offset;
+        file.ReadExactly(all);
+        return all;
+    }
 
     /// <summary>Levels from full size down to 1 x 1.</summary>
     public static int LevelCount(int width, int height)
@@ -53,11 +117,31 @@ public sealed class SheetImage
     /// <summary>An image written by <see cref="Write"/>; null when its size or levels cannot be trusted.</summary>
     public static SheetImage? Read(BinaryReader reader)
     {
-        int w = reader.ReadInt32(), h = reader.ReadInt32(), levels = reader.ReadInt32();
-        if (w <= 0 || h <= 0 || w > 16384 || h > 16384 || levels != LevelCount(w, h)) return null;
+        if (ReadSize(reader) is not var (w, h, levels)) return null;
         var pixels = GC.AllocateUninitializedArray<byte>(ChainBytes(w, h, levels));
         reader.BaseStream.ReadExactly(pixels);
         return new SheetImage(w, h, pixels, levels);
+    }
+
+    /// <summary>
+    /// The same, its pixels left in the file (which must stay open while they are wanted) and stepped over;
+    /// null when the size cannot be trusted or the file ends before the pixels do.
+    /// </summary>
+    public static SheetImage? ReadLeavingPixels(BinaryReader reader)
+    {
+        if (ReadSize(reader) is not var (w, h, levels)) return null;
+        var stream = reader.BaseStream;
+        var start = stream.Position;
+        var end = start + ChainBytes(w, h, levels);
+        if (end > stream.Length) return null;
+        stream.Position = end;
+        return new SheetImage(w, h, levels, stream, start);
+    }
+
+    private static (int, int, int)? ReadSize(BinaryReader reader)
+    {
+        int w = reader.ReadInt32(), h = reader.ReadInt32(), levels = reader.ReadInt32();
+        return w <= 0 || h <= 0 || w > 16384 || h > 16384 || levels != LevelCount(w, h) ? null : (w, h, levels);
     }
 
     /// <summary>Full-size pixels and, below them, every smaller level, each texel the mean of the 2 x 2 above it.</summary>

@@ -7,7 +7,7 @@ public readonly record struct SheetEntry(string Name, int Page, int X, int Y, in
 /// Every sprite's pixels on a few pages, so the renderer draws most of a frame from one texture and its
 /// quads batch. Small sprites share pages; one too big for a page has a page of its own.
 /// </summary>
-public sealed class SpriteSheet(IReadOnlyList<SheetImage> pages, IReadOnlyList<SheetEntry> entries)
+public sealed class SpriteSheet(IReadOnlyList<SheetImage> pages, IReadOnlyList<SheetEntry> entries, IDisposable? file = null) : IDisposable
 {
     public const int PageWidth = 2048;
 
@@ -26,6 +26,9 @@ public sealed class SpriteSheet(IReadOnlyList<SheetImage> pages, IReadOnlyList<S
 
     public IReadOnlyList<SheetImage> Pages => pages;
     public IReadOnlyList<SheetEntry> Entries => entries;
+
+    /// <summary>Closes the cache file a read sheet leaves its pixels in; a made sheet holds none.</summary>
+    public void Dispose() => file?.Dispose();
 
     public static SpriteSheet Build(IReadOnlyList<(string Name, SpritePixels Pixels)> pictures)
     {

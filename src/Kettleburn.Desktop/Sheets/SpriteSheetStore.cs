@@ -21,6 +21,31 @@ public static class SpriteSheetStore
         return Path.Combine(root, "kettleburn");
     }
 
+    private const string ScaleFile = "art-scale.bin";
+
+    /// <summary>
+    /// The scale the last start drew its sprites at: the next start reads that sheet while its window opens,
+    /// before the window can tell how big the screen is. Null when none was kept or it cannot be trusted.
+    /// </summary>
+    public static float? RememberedScale(string folder)
+    {
+        try
+        {
+            var path = Path.Combine(folder, ScaleFile);
+            if (!File.Exists(path)) return null;
+            using var reader = new BinaryReader(File.OpenRead(path));
+            var scale = reader.ReadSingle();
+            return float.IsFinite(scale) && scale is >= 0.25f and <= 8 ? scale : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            return null;
+        }
+    }
+
+    public static void RememberScale(string folder, float scale) =>
+        CacheFile.TryWrite(Path.Combine(folder, ScaleFile), "sprite scale", writer => writer.Write(scale));
+
     /// <summary>The sheet of every sprite the content knows, from the cache when it holds this art's.</summary>
     public static SpriteSheet Load(IContentSource content, float scale, int maxSide, string? folder)
     {
@@ -70,33 +95,45 @@ public static class SpriteSheetStore
         return digest.ToString();
     }
 
-    /// <summary>The sheet in the file, or null when there is none or it cannot be trusted (cut short, another format).</summary>
+    /// <summary>
+    /// The sheet in the file, or null when there is none or it cannot be trusted (cut short, another format).
+    /// Its pixels stay in the file, kept open (and so readable whatever becomes of its name) until the sheet is disposed.
+    /// </summary>
     internal static SpriteSheet? TryRead(string path)
     {
+        FileStream? file = null;
         try
         {
             if (!File.Exists(path)) return null;
-            using var reader = new BinaryReader(File.OpenRead(path), Encoding.UTF8);
-            if (reader.ReadString() != Magic) return null;
-            var entries = new SheetEntry[reader.ReadInt32()];
-            for (var i = 0; i < entries.Length; i++)
-                entries[i] = new SheetEntry(reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
-            var pages = new SheetImage[reader.ReadInt32()];
-            for (var i = 0; i < pages.Length; i++)
-            {
-                if (SheetImage.Read(reader) is not { } page) return null;
-                pages[i] = page;
-            }
-            foreach (var e in entries)
-                if (e.Page < 0 || e.Page >= pages.Length || e.X < 0 || e.Y < 0 || e.X + e.Width > pages[e.Page].Width || e.Y + e.Height > pages[e.Page].Height)
-                    return null;
-            return new SpriteSheet(pages, entries);
+            file = File.OpenRead(path);
+            var sheet = ReadFrom(new BinaryReader(file, Encoding.UTF8, leaveOpen: true), file);
+            if (sheet is null) file.Dispose();
+            return sheet;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or ArgumentException or OverflowException)
         {
+            file?.Dispose();
             Log.Warning($"The sprite cache {path} could not be read ({e.Message}); drawing the sprites again.");
             return null;
         }
+    }
+
+    private static SpriteSheet? ReadFrom(BinaryReader reader, FileStream file)
+    {
+        if (reader.ReadString() != Magic) return null;
+        var entries = new SheetEntry[reader.ReadInt32()];
+        for (var i = 0; i < entries.Length; i++)
+            entries[i] = new SheetEntry(reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
+        var pages = new SheetImage[reader.ReadInt32()];
+        for (var i = 0; i < pages.Length; i++)
+        {
+            if (SheetImage.ReadLeavingPixels(reader) is not { } page) return null;
+            pages[i] = page;
+        }
+        foreach (var e in entries)
+            if (e.Page < 0 || e.Page >= pages.Length || e.X < 0 || e.Y < 0 || e.X + e.Width > pages[e.Page].Width || e.Y + e.Height > pages[e.Page].Height)
+                return null;
+        return new SpriteSheet(pages, entries, file);
     }
 
     /// <summary>The sheet in the cache file, after which the oldest sheets go.</summary>
