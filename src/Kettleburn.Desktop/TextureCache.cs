@@ -62,7 +62,11 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The sprite's texture, or null for a sprite without art.</summary>
     public SpriteTexture? Get(string name)
     {
-        if (making is not null) UploadAndLetGo();
+        if (making is not null)
+        {
+            UploadAndLetGo();
+            ReturnPixelMemory();
+        }
         return sprites.TryGetValue(name, out var known) ? known : null;
     }
 
@@ -76,8 +80,10 @@ internal sealed class TextureCache : IDisposable
     {
         Upload();
         StartupTrace.Mark("sprites on the GPU");
-        ReturnPixelMemory();
+        pixelMemoryHeld = true;
     }
+
+    private bool pixelMemoryHeld;
 
     /// <summary>A copy of a sprite's pixels, while the sheet is still on this side of the GPU; null after or without art.</summary>
     public SpritePixels? PixelsOf(string name)
@@ -129,9 +135,16 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>
     /// The sheet's and the font's pixels are garbage once on the GPU, but the heap would keep their tens of
-    /// megabytes (next to the GPU's own copy) until it next filled up; one collection now gives them back.
+    /// megabytes (next to the GPU's own copy) until it next filled up; one collection gives them back. The start
+    /// calls it once its first frame is on screen, which the collection would otherwise hold up.
     /// </summary>
-    private static void ReturnPixelMemory() => GC.Collect();
+    public void ReturnPixelMemory()
+    {
+        if (!pixelMemoryHeld) return;
+        pixelMemoryHeld = false;
+        GC.Collect();
+        MemoryLog.Stage("pixels given back");
+    }
 
     public void Dispose()
     {
