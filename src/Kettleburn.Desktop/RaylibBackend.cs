@@ -155,7 +155,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // The icon comes off the sprite sheet before its pixels are let go, rather than being drawn again.
         SetIcon(textures.PixelsOf(IconSprite));
         textures.Prepare();
-        MemoryLog.Stage("sprites on the GPU");
+        MemoryLog.Stage($"sprites on the GPU, pages={textures.Pages}/{textures.PagesInSheet}");
         audio.WarmUp(sounds);
     }
 
