@@ -66,7 +66,9 @@ internal sealed class LabelImages(FontText font) : IDisposable
             var scale = canvas.ScaleFactor;
             if (scale <= 0 || label.DrawColor.A <= 0 || !Resting(items[i].Scale, out var grown)) continue;
             var rect = canvas.CanvasToScreen(items[i].Rect);
-            var (look, corner) = LookOf(label, rect with { Width = rect.Width / grown.X, Height = rect.Height / grown.Y }, scale, grown == Vector2.One);
+            // Laid out in its own box, not the drawn one: a box worked back from a scaled one differs in its
+            // last bits every frame, and every such difference made the picture again.
+            var (look, corner) = LookOf(label, new Vector2(rect.X, rect.Y), label.RectTransform.Size, scale, grown == Vector2.One);
             if (!entries.TryGetValue(label, out var entry)) entries[label] = entry = new Entry();
             entry.LastUsed = frame;
             if (entry.Place is not null && entry.Look == look) continue;
@@ -108,9 +110,11 @@ internal sealed class LabelImages(FontText font) : IDisposable
         return true;
     }
 
-    private static (Look Look, Vector2 Corner) LookOf(Label label, Rect rect, float scale, bool onPixels)
+    /// <param name="topLeft">Where the label's rectangle is drawn, in screen pixels.</param>
+    /// <param name="box">The label's own box, in canvas units.</param>
+    private static (Look Look, Vector2 Corner) LookOf(Label label, Vector2 topLeft, Vector2 box, float scale, bool onPixels)
     {
-        var layout = TextLayout.For(label, new Vector2(rect.Width / scale, rect.Height / scale));
+        var layout = TextLayout.For(label, box);
         var size = layout.FontSize * scale;
         var outline = label.OutlineColor.A > 0 ? label.OutlineWidth * scale : 0;
         var shadow = label.ShadowColor.A > 0 ? new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * scale : Vector2.Zero;
@@ -123,7 +127,7 @@ internal sealed class LabelImages(FontText font) : IDisposable
         var fraction = Vector2.Zero;
         if (onPixels)
         {
-            var onScreen = new Vector2(rect.X, rect.Y) + corner;
+            var onScreen = topLeft + corner;
             fraction = onScreen - new Vector2(MathF.Floor(onScreen.X), MathF.Floor(onScreen.Y));
         }
         var look = new Look(layout, size, outline, shadow, label.DrawColor.WithAlpha(1), label.OutlineColor, label.ShadowColor,

@@ -74,6 +74,22 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         FrameShown?.Invoke();
     }
 
+    /// <summary>
+    /// Draws what the first frame shows once, squeezed into one pixel and never shown, before that frame: the
+    /// driver builds its shaders and the labels get their pictures then, instead of the first frame standing
+    /// still for them while the goals popup starts to grow.
+    /// </summary>
+    public void WarmUp(World world)
+    {
+        labels.Refresh(world.DrawList.Controls);
+        Rlgl.Viewport(0, 0, 1, 1);
+        Rlgl.DisableBackfaceCulling();
+        DrawWorld(world);
+        DrawControls(world);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
     // ---- world -----------------------------------------------------------------------------------
 
     private void DrawWorld(World world)
@@ -280,7 +296,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private void DrawLabel(Label label, Rect rect, float scale, Vector2 grown, Color color, float rotation, Turn turn)
     {
         if (string.IsNullOrEmpty(label.Text) || scale <= 0) return;
-        if (LabelImages.Resting(grown, out var drawnAt) && labels.TryGet(label, out var picture, out var offset, out var extent, out var uv))
+        var resting = LabelImages.Resting(grown, out var drawnAt);
+        if (resting && labels.TryGet(label, out var picture, out var offset, out var extent, out var uv))
         {
             (offset, extent) = (offset * drawnAt, extent * drawnAt);
             // The picture is premultiplied: tinting every channel by the alpha fades it.
@@ -290,17 +307,19 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.EndBlendMode();
             return;
         }
-        var layout = TextLayout.For(label, new Vector2(rect.Width / scale, rect.Height / scale));
-        var size = layout.FontSize * scale;
+        // Text grows and shrinks with its control, as its picture does; a squashed or mirrored one keeps its size.
+        if (!resting) drawnAt = Vector2.One;
+        var layout = TextLayout.For(label, resting ? label.RectTransform.Size : new Vector2(rect.Width / scale, rect.Height / scale));
+        var size = layout.FontSize * scale * drawnAt.Y;
         var centre = rect.Center;
-        var outline = label.OutlineWidth * scale;
-        var shadow = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * scale;
+        var outline = label.OutlineWidth * scale * drawnAt.Y;
+        var shadow = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * scale * drawnAt;
         var lines = layout.Lines;
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
             // Line position relative to the rectangle's top-left, in screen pixels.
-            var at = new Vector2(rect.X, rect.Y) + line.Offset * scale;
+            var at = new Vector2(rect.X, rect.Y) + line.Offset * scale * drawnAt;
             if (label.ShadowColor.A > 0) Text(line.Text, at + shadow, centre, rotation, size, label.ShadowColor.WithAlpha(label.ShadowColor.A * color.A));
             if (label.OutlineColor.A > 0 && outline > 0)
             {
