@@ -37,8 +37,11 @@ public sealed class RaylibBackend : IBackend, IDisposable
             throw new InvalidOperationException(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } named
                 ? $"The display {named} cannot be opened (is its X server running?)."
                 : "No display to open a window on (DISPLAY is not set).");
-        // The font is baked, or read from the cache, on a worker while the window opens.
-        var baking = FontText.Bake(Sheets.SpriteSheetStore.DefaultFolder());
+        // The font is baked, or read from the cache, on a worker while the window opens; so is the sprite sheet
+        // at the scale of the start before, which the screen's size, known once the window is open, confirms.
+        var cacheFolder = Sheets.SpriteSheetStore.DefaultFolder();
+        var baking = FontText.Bake(cacheFolder);
+        var early = Sheets.SpriteSheetStore.RememberedScale(cacheFolder) is { } remembered ? new TextureCache(content, remembered, cacheFolder) : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every picture brings its own smooth edges in its alpha, and four samples a pixel
         // doubled what a frame costs to fill.
@@ -48,8 +51,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         StartupTrace.Mark("window open");
         MemoryLog.Stage("window");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        // The sprites are made or read from the cache on a worker while the font and the scene are made.
-        textures = new TextureCache(content, ArtScaleFor(Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())), Sheets.SpriteSheetStore.DefaultFolder());
+        textures = TextureCache.AtScale(content, ArtScaleFor(Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())), early, cacheFolder);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // Escape belongs to the game (pause, close a popup, ask before quitting), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -28,11 +28,36 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<string, SpriteTexture> sprites = new(StringComparer.Ordinal);
     private readonly List<Texture2D> pages = new();
     private Task<SpriteSheet>? making;
+    private Task<SpriteSheet>? abandoned;
 
     /// <param name="scale">Rasterising above the sprites' own size keeps them crisp on a large window.</param>
     /// <param name="cacheFolder">Where sheets are kept between starts; null makes them every time.</param>
-    public TextureCache(IContentSource content, float scale, string? cacheFolder) =>
+    public TextureCache(IContentSource content, float scale, string? cacheFolder)
+    {
+        Scale = scale;
         making = Task.Run(() => SpriteSheetStore.Load(content, scale, MaxTextureSide, cacheFolder));
+    }
+
+    public float Scale { get; }
+
+    /// <summary>
+    /// The sprites at the scale the screen wants: those begun <paramref name="early"/> (at the scale the start
+    /// before remembered) when it is the same, else begun now, the scale remembered for the next start.
+    /// </summary>
+    public static TextureCache AtScale(IContentSource content, float scale, TextureCache? early, string cacheFolder)
+    {
+        if (early is not null && early.Scale == scale) return early;
+        early?.Abandon();
+        SpriteSheetStore.RememberScale(cacheFolder, scale);
+        return new TextureCache(content, scale, cacheFolder);
+    }
+
+    /// <summary>Leaves a sheet made at a scale no longer wanted to finish on its own; nothing of it is uploaded.</summary>
+    public void Abandon()
+    {
+        abandoned = making;
+        making = null;
+    }
 
     /// <summary>The sprite's texture, or null for a sprite without art.</summary>
     public SpriteTexture? Get(string name)
@@ -50,6 +75,7 @@ internal sealed class TextureCache : IDisposable
     private void UploadAndLetGo()
     {
         Upload();
+        StartupTrace.Mark("sprites on the GPU");
         ReturnPixelMemory();
     }
 
@@ -109,8 +135,13 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        if (making is not null && !making.IsCompleted) making.Wait();
-        if (making is { IsCompletedSuccessfully: true }) making.Result.Dispose();
+        // A sheet still being made may be writing the cache; it is let finish so the file is whole.
+        foreach (var task in new[] { making, abandoned })
+        {
+            if (task is null) continue;
+            if (!task.IsCompleted) task.Wait();
+            if (task.IsCompletedSuccessfully) task.Result.Dispose();
+        }
         foreach (var t in pages) Raylib.UnloadTexture(t);
         pages.Clear();
         sprites.Clear();

@@ -21,6 +21,31 @@ public static class SpriteSheetStore
         return Path.Combine(root, "kettleburn");
     }
 
+    private const string ScaleFile = "art-scale.bin";
+
+    /// <summary>
+    /// The scale the last start drew its sprites at: the next start reads that sheet while its window opens,
+    /// before the window can tell how big the screen is. Null when none was kept or it cannot be trusted.
+    /// </summary>
+    public static float? RememberedScale(string folder)
+    {
+        try
+        {
+            var path = Path.Combine(folder, ScaleFile);
+            if (!File.Exists(path)) return null;
+            using var reader = new BinaryReader(File.OpenRead(path));
+            var scale = reader.ReadSingle();
+            return float.IsFinite(scale) && scale is >= 0.25f and <= 8 ? scale : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            return null;
+        }
+    }
+
+    public static void RememberScale(string folder, float scale) =>
+        CacheFile.TryWrite(Path.Combine(folder, ScaleFile), "sprite scale", writer => writer.Write(scale));
+
     /// <summary>The sheet of every sprite the content knows, from the cache when it holds this art's.</summary>
     public static SpriteSheet Load(IContentSource content, float scale, int maxSide, string? folder)
     {

@@ -106,5 +106,5 @@ public sealed class DrawList
     }
 
     // A mask wholly outside the one around it leaves an empty clip: nothing inside it is drawn.
-    private static Rect Intersect(Rect? a, Rect b) => a is not { } r ? b : r.Intersect(b) ?? new Rect(b.X, b.Y, 0, 0);
+    internal static Rect Intersect(Rect? a, Rect b) => a is not { } r ? b : r.Intersect(b) ?? new Rect(b.X, b.Y, 0, 0);
 }

@@ -85,20 +85,11 @@ public sealed class UiEventSystem
     public List<UiDrawItem> CollectDrawItems() => DrawList.ControlsNow(world);
 
     /// <summary>The topmost control under a screen point that catches the pointer.</summary>
-    public (GameObject target, Canvas canvas)? Raycast(Vector2 screen)
-    {
-        var items = CollectDrawItems();
-        for (var i = items.Count - 1; i >= 0; i--)
-        {
-            var item = items[i];
-            var g = item.Graphic;
-            if (!g.RaycastTarget || !BlocksRaycasts(g)) continue;
-            var p = item.Canvas.ScreenToCanvas(screen);
-            if (item.Clip is { } clip && !clip.Contains(p)) continue;
-            if (g.RectTransform.ContainsCanvasPoint(p)) return (g.GameObject, item.Canvas);
-        }
-        return null;
-    }
+    public (GameObject target, Canvas canvas)? Raycast(Vector2 screen) => hitTest.Find(world, screen, CatchesPointer);
+
+    private readonly HitTest hitTest = new();
+
+    private static readonly Func<Graphic, bool> CatchesPointer = static g => g.RaycastTarget && BlocksRaycasts(g);
 
     private static bool BlocksRaycasts(Graphic g)
     {

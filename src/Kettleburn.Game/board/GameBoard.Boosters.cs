@@ -68,7 +68,7 @@ public partial class GameBoard
         };
         if (booster is not null)
         {
-            booster.Resolve(this, tile);
+            using (HoldHud()) booster.Resolve(this, tile);
             ConsumeBooster(button);
             StartTask(ApplyGravityAsync(0));
         }

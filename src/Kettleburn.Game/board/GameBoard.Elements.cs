@@ -165,7 +165,7 @@ public partial class GameBoard
             PlaySound("Collectable");
             ReturnToPool(fruit);
         }
-        gameUi?.UpdateGoals(gameState);
+        ShowGoals();
         return true;
     }
 }

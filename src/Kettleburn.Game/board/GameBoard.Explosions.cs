@@ -34,7 +34,7 @@ public partial class GameBoard
             PlaySound("CandyMatch");
         }
         UpdateScore(total);
-        gameUi?.UpdateGoals(gameState);
+        ShowGoals();
     }
 
     /// <summary>Appends the tile and, depth first, every destructable tile its explosion reaches, each once.</summary>
@@ -63,7 +63,7 @@ public partial class GameBoard
         DestroyElements(tile);
         RemoveFromGrid(tile, i);
         CheckAllChocolatesDestroyed();
-        gameUi?.UpdateGoals(gameState);
+        ShowGoals();
         PlaySound("CandyMatch");
     }
 

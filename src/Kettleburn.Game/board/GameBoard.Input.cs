@@ -100,7 +100,11 @@ public partial class GameBoard
         var combo = comboDetector.GetCombo(hit, selected);
         if (combo is not null)
         {
-            BeginSwap(selected, hit, () => combo.Resolve(this, tiles, fxPool));
+            BeginSwap(selected, hit, () =>
+            {
+                using var hold = HoldHud();
+                combo.Resolve(this, tiles, fxPool);
+            });
             SetLastSwapCells(selected, hx, hy, hit, sx, sy);
             selectedTile = null;
             PerformMove();

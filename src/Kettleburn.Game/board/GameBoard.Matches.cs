@@ -33,6 +33,18 @@ public partial class GameBoard
         verticalFound = new(), squareFound = new();
     private readonly HashSet<Tile> claimedTiles = new();
 
+    /// <summary>Sizes what a resolution step reuses for a board of this many cells.</summary>
+    private void PrepareMatchSearch(int cells)
+    {
+        // A step finds at most a match per three cells, in five searches, none longer than a side.
+        var most = cells / 3 + 1;
+        stepMatches.Prepare(2 * most, DocumentLimits.MaxBoardSide);
+        foreach (var found in (ReadOnlySpan<List<Match>>)[stepMerged, tShapedFound, lShapedFound, horizontalFound, verticalFound, squareFound])
+            found.EnsureCapacity(2 * most);
+        claimedTiles.EnsureCapacity(cells);
+        removedThisStep.EnsureCapacity(cells);
+    }
+
     private void FindMatches(List<Match> merged, MatchStore store)
     {
         var tShaped = Detect(tShapedMatchDetector, tShapedFound, store);
@@ -121,6 +133,7 @@ public partial class GameBoard
         var didAnySpecialCandyExplode = false;
         removedThisStep.Clear();
         resolving = true;
+        var hold = HoldHud();
         try
         {
             foreach (var match in matches)
@@ -151,6 +164,7 @@ public partial class GameBoard
         {
             resolving = false;
             removedThisStep.Clear();
+            hold.Dispose();
         }
 
         if (isPlayerMatch) consecutiveCascades = 0;
@@ -221,8 +235,9 @@ public partial class GameBoard
         pendingGeneratedExplosions--;
         // Input stays open during the pause, so a move or a booster may have set some off already,
         // and their pooled objects may even be back on the board as other candies.
-        for (var i = 0; i < genTiles.Count; i++)
-            if (genTiles[i].TimesTaken == taken[i] && IndexOfTile(genTiles[i]) >= 0) ExplodeTile(genTiles[i], false);
+        using (HoldHud())
+            for (var i = 0; i < genTiles.Count; i++)
+                if (genTiles[i].TimesTaken == taken[i] && IndexOfTile(genTiles[i]) >= 0) ExplodeTile(genTiles[i], false);
         ListPool<int>.Return(taken);
         ListPool<Tile>.Return(genTiles);
         StartTask(ApplyGravityAsync(GeneratedTilesGravityDelay));

@@ -143,7 +143,7 @@ public partial class GameBoard : Component
         ClearSuggestedMatch();
 
         var cellCount = level.width * level.height;
-        (GetComponent<PoolWarmer>() ?? GameObject.AddComponent<PoolWarmer>()).Plan(tilePool, fxPool, Sounds, cellCount);
+        (GetComponent<PoolWarmer>() ?? GameObject.AddComponent<PoolWarmer>()).Plan(tilePool, fxPool, Sounds, level);
         tiles = new List<Tile?>(cellCount);
         honeys = new List<GameObject?>(cellCount);
         ices = new List<GameObject?>(cellCount);
@@ -174,6 +174,9 @@ public partial class GameBoard : Component
         foreach (var pool in fxPool.GameObject.GetComponentsInChildren<ObjectPool>(includeInactive: true)) pool.Reset();
         tilePositions.Clear();
         possibleSwaps.Clear();
+        // Room for every swap of neighbours and every match a step can find, so play grows neither.
+        possibleSwaps.EnsureCapacity(2 * cellCount);
+        PrepareMatchSearch(cellCount);
 
         for (var y = 0; y < level.height; y++)
             for (var x = 0; x < level.width; x++)
@@ -357,14 +360,6 @@ public partial class GameBoard : Component
     public bool IsNormalCandy(Tile? tile) => tile is Candy and not StripedCandy and not WrappedCandy;
 
     public bool IsSpecialCandy(Tile? tile) => tile is StripedCandy or WrappedCandy or ColorBomb;
-
-    /// <summary>Adds to the score and shows the new total.</summary>
-    public void UpdateScore(int score)
-    {
-        gameState.score += score;
-        gameUi?.SetScore(gameState.score);
-        gameUi?.SetProgressBar(gameState.score);
-    }
 
     /// <summary>The cell index of a tile in the grid, or -1 when the grid does not hold it.</summary>
     public int IndexOfTile(Tile? tile)

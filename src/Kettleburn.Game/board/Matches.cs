@@ -45,6 +45,13 @@ public sealed class MatchStore
 
     /// <summary>Every match handed out so far may be handed out again.</summary>
     public void TakeAllBack() => handedOut = 0;
+
+    /// <summary>Makes matches ahead, each with room for a long line, so a busy step makes none.</summary>
+    public void Prepare(int count, int tilesEach)
+    {
+        while (made.Count < count) made.Add(new Match());
+        foreach (var match in made) match.tiles.EnsureCapacity(tilesEach);
+    }
 }
 
 /// <summary>Finds one kind of match on the board; detectors only read the grid.</summary>

@@ -30,12 +30,13 @@ public class PoolWarmer : Component
     private int cells;
     private FxPool? effects;
 
-    /// <summary>Sizes every pool for a board of <paramref name="cells"/> cells; warming starts on the next frame.</summary>
-    public void Plan(TilePool tiles, FxPool fx, SoundManager? sounds, int cells)
+    /// <summary>Sizes every pool for the level's board; warming starts on the next frame.</summary>
+    public void Plan(TilePool tiles, FxPool fx, SoundManager? sounds, Level level)
     {
         targets.Clear();
         next = 0;
         effects = fx;
+        var cells = level.width * level.height;
         this.cells = cells;
         // A line lights every cell it crosses, and a colour bomb's lines can cross the whole board.
         Add(fx.horizontalStripedCandyExplosion, cells);
@@ -45,6 +46,12 @@ public class PoolWarmer : Component
         // A colour bomb swapped with a striped candy turns every candy of a colour striped.
         foreach (var pool in tiles.horizontalStripedCandies) Add(pool, cells / 6);
         foreach (var pool in tiles.verticalStripedCandies) Add(pool, cells / 6);
+        // A colour bomb swapped with a wrapped candy sets off as many wrapped candies.
+        Add(fx.wrappedCandyExplosion, cells / 6);
+        // Refills after a big clear can bring many candies of one colour at once.
+        foreach (var color in level.availableColors) Add(tiles.GetCandyPool(color), cells / 3);
+        // Every layer and blocker can be hit in one move, each showing its own effect.
+        PlanHitEffects(fx, level);
         // Each explosion starts a sound; they overlap for as long as the clips last.
         if (sounds?.soundPool is { } soundPool) Add(soundPool, cells + cells / 4);
     }
@@ -80,6 +87,21 @@ public class PoolWarmer : Component
             World.Scheduler.Reserve(TasksAtOnce);
             World.DrawList.ReserveWorldItems(World.DrawList.WorldItems.Count + DrawablesPerInstance * PlannedInstances());
         }
+    }
+
+    private void PlanHitEffects(FxPool fx, Level level)
+    {
+        var hits = new Dictionary<ObjectPool, int>();
+        foreach (var cell in level.tiles)
+        {
+            if (cell is null) continue;
+            // Double syrup is hit twice, once as each layer.
+            var layerHits = cell.elementType == ElementType.Syrup2 ? 2 : 1;
+            if (fx.GetElementExplosion(cell.elementType) is { } layer) hits[layer] = hits.GetValueOrDefault(layer) + layerHits;
+            if (cell is SpecialBlockTile block && fx.GetSpecialBlockExplosion(block.type) is { } blocker)
+                hits[blocker] = hits.GetValueOrDefault(blocker) + 1;
+        }
+        foreach (var (pool, count) in hits) Add(pool, count);
     }
 
     private void Add(ObjectPool pool, int count) => targets.Add((pool, count));

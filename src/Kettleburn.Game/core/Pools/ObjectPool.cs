@@ -104,6 +104,9 @@ public class ObjectPool : Component
         var obj = World.Instantiate(poolTemplate, Transform);
         obj.AddComponent<PooledObject>(p => p.pool = this);
         made.Add(obj);
+        // Room for every instance to come back, so returns during play grow nothing.
+        instances.EnsureCapacity(made.Count);
+        waiting.EnsureCapacity(made.Count);
         return obj;
     }
 }
