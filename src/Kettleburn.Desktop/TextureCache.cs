@@ -166,7 +166,7 @@ internal sealed class TextureCache : IDisposable
         if (!pixelMemoryHeld) return;
         pixelMemoryHeld = false;
         GC.Collect();
-        MemoryLog.Stage("pixels given back");
+        MemoryLog.Stage($"pixels given back, pages={Pages}/{PagesInSheet}");
     }
 
     public void Dispose()
