@@ -83,7 +83,7 @@ public static class Program
         StartupTrace.Mark("scene built");
         backend.Prepare(world, content.SoundNames);
         StartupTrace.Mark("textures uploaded");
-        CodeWarmUp.Start(typeof(Kettleburn.Game.Common.GameBoard), typeof(World), typeof(Program));
+        CodeWarmUp.Start(CodeWarmUp.Play);
         var check = options.IsCheck ? new CheckRun(options, backend, world, scene) : null;
         var stats = new FrameStats();
         var frameLog = FrameLog.FromEnvironment(world, backend.Drawing);

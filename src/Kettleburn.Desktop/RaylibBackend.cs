@@ -158,7 +158,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         SetIcon(textures.PixelsOf(IconSprite));
         textures.Prepare();
         renderer.WarmUp(world);
-        MemoryLog.Stage("sprites on the GPU");
+        MemoryLog.Stage($"sprites on the GPU, pages={textures.Pages}/{textures.PagesInSheet}");
         audio.WarmUp(sounds);
     }
 

@@ -51,12 +51,21 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private uint lastTexture;
 
+    /// <summary>
+    /// The texture of the run of quads being sent, or none: consecutive quads of one texture go as one run,
+    /// without telling the driver the texture again. Anything else that draws or changes state ends the run.
+    /// </summary>
+    private uint sending = NoRun;
+
+    private const uint NoRun = uint.MaxValue;
+
     public void Draw(World world)
     {
         if (Suppressed) return;
         Counters.Reset(world.Camera.ScreenWidth, world.Camera.ScreenHeight);
         Counters.DrawStartTimestamp = Stopwatch.GetTimestamp();
         lastTexture = 0;
+        sending = NoRun;
         labels.Rendered = 0;
         labels.Refresh(world.DrawList.Controls);
         Counters.LabelsRendered = labels.Rendered;
@@ -67,6 +76,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         DrawWorld(world);
         DrawControls(world);
+        EndRun();
         Rlgl.DrawRenderBatchActive();
         FrameDrawn?.Invoke();
         LastSubmitTimestamp = Stopwatch.GetTimestamp();
@@ -86,6 +96,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         DrawWorld(world);
         DrawControls(world);
+        EndRun();
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
@@ -124,6 +135,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (r == scissor) return;
         Counters.ScissorChanges++;
+        EndRun();
         if (scissor is not null) Raylib.EndScissorMode();
         if (r is { } x) Raylib.BeginScissorMode((int)x.X, (int)x.Y, (int)x.Width, (int)x.Height);
         scissor = r;
@@ -301,9 +313,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         {
             (offset, extent) = (offset * drawnAt, extent * drawnAt);
             // The picture is premultiplied: tinting every channel by the alpha fades it.
+            EndRun();
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             Counters.BlendChanges += 2;
             Piece(picture.Id, new Rect(rect.X + offset.X, rect.Y + offset.Y, extent.X, extent.Y), uv, new Color(color.A, color.A, color.A, color.A), turn);
+            EndRun();
             Raylib.EndBlendMode();
             return;
         }
@@ -338,6 +352,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Scissor(cut);
         Counters.TextLines++;
+        EndRun();
         CountTexture(font.TextureId);
         if (rotation == 0) font.Draw(text, topLeft, size, ToRl(color));
         else font.Draw(text, centre, centre - topLeft, -rotation, size, ToRl(color));
@@ -363,17 +378,29 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         else Scissor(null);
         var c = ToRl(color);
         Counters.AddQuad(tl, bl, br, tr);
-        CountTexture(texture);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
+        if (texture != sending)
+        {
+            EndRun();
+            CountTexture(texture);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Normal3f(0, 0, 1);
+            sending = texture;
+        }
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(tl.X, tl.Y);
         Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(bl.X, bl.Y);
         Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(br.X, br.Y);
         Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(tr.X, tr.Y);
+    }
+
+    /// <summary>Closes the run of quads being sent, before anything else draws or changes the driver's state.</summary>
+    private void EndRun()
+    {
+        if (sending == NoRun) return;
         Rlgl.End();
         Rlgl.SetTexture(0);
+        sending = NoRun;
     }
 
     private void CountTexture(uint texture)

@@ -19,6 +19,9 @@ public sealed class PixelMemoryTests : IDisposable
         var line = stderr.Split('\n').Single(l => l.Contains("sprites on the GPU"));
         var heap = double.Parse(Regex.Match(line, @"heap=([0-9.]+)").Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.True(heap < 8, $"the heap still holds {heap} MB after the upload: {line}");
+        // A level shows neither the map, the home screen nor the wheel: their pages stay in the file.
+        var pages = Regex.Match(line, @"pages=(\d+)/(\d+)");
+        Assert.True(int.Parse(pages.Groups[1].Value) < int.Parse(pages.Groups[2].Value), $"every page went up for a level: {line}");
     }
 
     [Fact]

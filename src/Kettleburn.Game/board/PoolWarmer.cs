@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kettleburn.Core;
 using Kettleburn.Engine;
 
@@ -9,8 +10,14 @@ namespace Kettleburn.Game.Common;
 /// </summary>
 public class PoolWarmer : Component
 {
-    /// <summary>Instances made per frame: small enough that no frame of the popup stutters.</summary>
+    /// <summary>Instances made per frame at most: small enough that no frame of the popup stutters.</summary>
     public const int InstancesPerFrame = 12;
+
+    /// <summary>The time a frame gives them: on a slow or busy machine fewer are made a frame, never none.</summary>
+    public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(0.5);
+
+    /// <summary>The clock the budget is read on, in stopwatch ticks (a test moves it by hand).</summary>
+    internal Func<long> clock = Stopwatch.GetTimestamp;
 
     // Swaps, hints and the HUD's own animations.
     private const int TweensBesideFalls = 32;
@@ -57,13 +64,24 @@ public class PoolWarmer : Component
     /// <summary>True once the pools are full and everything sized after them is too.</summary>
     public bool Finished => Done && finishing >= FinishingSteps;
 
+    /// <summary>Grows exactly these pools (for a test: no board, no effects to look up afterwards).</summary>
+    internal void Plan(params (ObjectPool pool, int count)[] pools)
+    {
+        targets.Clear();
+        targets.AddRange(pools);
+        next = 0;
+        finishing = 0;
+        effects = null;
+    }
+
     protected override void Update()
     {
-        var budget = InstancesPerFrame;
-        while (budget > 0 && next < targets.Count)
+        var started = clock();
+        var made = 0;
+        while (made < InstancesPerFrame && next < targets.Count && (made == 0 || Stopwatch.GetElapsedTime(started, clock()) < FrameBudget))
         {
             var (pool, count) = targets[next];
-            if (pool.GrowToward(count)) budget--;
+            if (pool.GrowToward(count)) made++;
             else
             {
                 // A full pool of effects has its pieces found now, one pool at a time rather than all in the last frame.
