@@ -18,8 +18,8 @@ internal readonly record struct SpriteTexture(uint Id, Vector4 Uv, int Width, in
 /// <summary>
 /// Sprite textures by name. The sheet of every sprite is made (or read from the cache) on a worker thread
 /// while the window opens; its pages go to the GPU on the window's thread, the common ones before the first
-/// frame and a screen's own (the map's, the home screen's, the wheel's) the first time one of its sprites is
-/// asked for. Until then their pixels wait in the cache file, not in memory. A sprite without art is drawn
+/// frame and a screen's own (the map's, the home screen's, the wheel's, the high-contrast candies) the first
+/// time one of its sprites is asked for. Until then their pixels wait in the cache file, not in memory. A sprite without art is drawn
 /// as a placeholder.
 /// </summary>
 internal sealed class TextureCache : IDisposable
@@ -27,8 +27,11 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Full-screen pictures need no more than this; it keeps the background quick to make.</summary>
     public const int MaxTextureSide = 1440;
 
-    /// <summary>Sprites only one screen shows, by the start of their names: pages of their own.</summary>
-    public static readonly IReadOnlyList<string> ScreenPages = ["Home", "Map", "Wheel"];
+    /// <summary>
+    /// Sprites only one screen shows, and the candies only the high-contrast setting shows, by the start of
+    /// their names: pages of their own.
+    /// </summary>
+    public static readonly IReadOnlyList<string> ScreenPages = ["Home", "Map", "Wheel", "Game/HighContrast"];
 
     private readonly Dictionary<string, SpriteTexture> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SheetEntry> waiting = new(StringComparer.Ordinal);
