@@ -78,7 +78,11 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The sprite's texture, or null for a sprite without art.</summary>
     public SpriteTexture? Get(string name)
     {
-        if (making is not null) Prepare();
+        if (making is not null)
+        {
+            Prepare();
+            ReturnPixelMemory();
+        }
         if (sprites.TryGetValue(name, out var known))
         {
             use?.Used(known.Page);
@@ -119,8 +123,10 @@ internal sealed class TextureCache : IDisposable
             if (!inFile || SpriteSheet.GroupOf(e.Name, ScreenPages) == "") UploadPage(e.Page);
         if (!inFile) LetGoOfSheet();
         StartupTrace.Mark("sprites on the GPU");
-        ReturnPixelMemory();
+        pixelMemoryHeld = true;
     }
+
+    private bool pixelMemoryHeld;
 
     /// <summary>A copy of a sprite's pixels from the sheet; null without art or once the sheet is let go.</summary>
     public SpritePixels? PixelsOf(string name)
@@ -191,9 +197,16 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>
     /// The pixels of what went up, and the font's, are garbage now, but the heap would keep their megabytes
-    /// (next to the GPU's own copy) until it next filled up; one collection now gives them back.
+    /// (next to the GPU's own copy) until it next filled up; one collection gives them back. The start calls it
+    /// once its first frame is on screen, which the collection would otherwise hold up.
     /// </summary>
-    private static void ReturnPixelMemory() => GC.Collect();
+    public void ReturnPixelMemory()
+    {
+        if (!pixelMemoryHeld) return;
+        pixelMemoryHeld = false;
+        GC.Collect();
+        MemoryLog.Stage($"pixels given back, pages={Pages}/{PagesInSheet}");
+    }
 
     public void Dispose()
     {
