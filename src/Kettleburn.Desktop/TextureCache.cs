@@ -17,17 +17,28 @@ internal readonly record struct SpriteTexture(uint Id, Vector4 Uv, int Width, in
 
 /// <summary>
 /// Sprite textures by name. The sheet of every sprite is made (or read from the cache) on a worker thread
-/// while the window opens, and uploaded on the window's thread the first time a sprite is asked for; its
-/// pixels are given back once they are on the GPU. A sprite without art is drawn as a placeholder.
+/// while the window opens; its pages go to the GPU on the window's thread, the common ones before the first
+/// frame and a screen's own (the map's, the home screen's, the wheel's, the high-contrast candies) the first
+/// time one of its sprites is asked for. Until then their pixels wait in the cache file, not in memory. A sprite without art is drawn
+/// as a placeholder.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     /// <summary>Full-screen pictures need no more than this; it keeps the background quick to make.</summary>
     public const int MaxTextureSide = 1440;
 
+    /// <summary>
+    /// Sprites only one screen shows, and the candies only the high-contrast setting shows, by the start of
+    /// their names: pages of their own.
+    /// </summary>
+    public static readonly IReadOnlyList<string> ScreenPages = ["Home", "Map", "Wheel", "Game/HighContrast"];
+
     private readonly Dictionary<string, SpriteTexture> sprites = new(StringComparer.Ordinal);
-    private readonly List<Texture2D> pages = new();
+    private readonly Dictionary<string, SheetEntry> waiting = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> uploaded = new();
     private Task<SpriteSheet>? making;
+    private SpriteSheet? sheet;
+    private bool[] pageTried = [];
     private Task<SpriteSheet>? abandoned;
 
     /// <param name="scale">Rasterising above the sprites' own size keeps them crisp on a large window.</param>
@@ -35,7 +46,7 @@ internal sealed class TextureCache : IDisposable
     public TextureCache(IContentSource content, float scale, string? cacheFolder)
     {
         Scale = scale;
-        making = Task.Run(() => SpriteSheetStore.Load(content, scale, MaxTextureSide, cacheFolder));
+        making = Task.Run(() => SpriteSheetStore.Load(content, scale, MaxTextureSide, cacheFolder, ScreenPages));
     }
 
     public float Scale { get; }
@@ -62,76 +73,104 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The sprite's texture, or null for a sprite without art.</summary>
     public SpriteTexture? Get(string name)
     {
-        if (making is not null) UploadAndLetGo();
-        return sprites.TryGetValue(name, out var known) ? known : null;
+        if (making is not null)
+        {
+            Prepare();
+            ReturnPixelMemory();
+        }
+        if (sprites.TryGetValue(name, out var known)) return known;
+        if (!waiting.TryGetValue(name, out var entry)) return null;
+        UploadPage(entry.Page);
+        return sprites.TryGetValue(name, out known) ? known : null;
     }
 
-    /// <summary>Waits for the sheet and puts it on the GPU, so the first frame draws without a pause of its own.</summary>
+    /// <summary>
+    /// Waits for the sheet and puts its common pages on the GPU, so the first frame draws without a pause of
+    /// its own. A sheet held in memory (no cache file to leave it in) goes up whole, so its pixels can go.
+    /// </summary>
     public void Prepare()
     {
-        if (making is not null) UploadAndLetGo();
-    }
-
-    private void UploadAndLetGo()
-    {
-        Upload();
+        if (making is null) return;
+        var received = making.GetAwaiter().GetResult();
+        making = null;
+        sheet = received;
+        pageTried = new bool[received.Pages.Count];
+        foreach (var e in received.Entries) waiting[e.Name] = e;
+        var inFile = received.Pages.All(p => p.InFile);
+        foreach (var e in received.Entries)
+            if (!inFile || SpriteSheet.GroupOf(e.Name, ScreenPages) == "") UploadPage(e.Page);
+        if (!inFile) LetGoOfSheet();
         StartupTrace.Mark("sprites on the GPU");
-        ReturnPixelMemory();
+        pixelMemoryHeld = true;
     }
 
-    /// <summary>A copy of a sprite's pixels, while the sheet is still on this side of the GPU; null after or without art.</summary>
+    private bool pixelMemoryHeld;
+
+    /// <summary>A copy of a sprite's pixels from the sheet; null without art or once the sheet is let go.</summary>
     public SpritePixels? PixelsOf(string name)
     {
-        if (making is null) return null;
-        var sheet = making.GetAwaiter().GetResult();
-        if (sheet.Entries.FirstOrDefault(e => e.Name == name) is not { Width: > 0 } e) return null;
-        return new SpritePixels(e.Width, e.Height, sheet.Pages[e.Page].CopyRect(e.X, e.Y, e.Width, e.Height));
+        var known = sheet ?? making?.GetAwaiter().GetResult();
+        if (known?.Entries.FirstOrDefault(e => e.Name == name) is not { Width: > 0 } e) return null;
+        return new SpritePixels(e.Width, e.Height, known.Pages[e.Page].CopyRect(e.X, e.Y, e.Width, e.Height));
     }
 
     public int Loaded => sprites.Count;
 
-    public int Pages => pages.Count;
+    /// <summary>Pages on the GPU.</summary>
+    public int Pages => uploaded.Count;
 
-    private void Upload()
+    /// <summary>Pages the sheet has (those gone up included), once it is in.</summary>
+    public int PagesInSheet => pageTried.Length;
+
+    private void UploadPage(int index)
     {
-        using var sheet = making!.GetAwaiter().GetResult();
-        making = null;
-        var ids = new uint[sheet.Pages.Count];
-        for (var i = 0; i < sheet.Pages.Count; i++)
+        if (sheet is null || pageTried[index]) return;
+        pageTried[index] = true;
+        var page = sheet.Pages[index];
+        Texture2D texture;
+        try
         {
-            var page = sheet.Pages[i];
             // Mipmaps keep sprites drawn smaller than rasterised smooth instead of grainy; they come
             // with the sheet, since a software GL driver makes them far more slowly.
-            Texture2D texture;
-            try
-            {
-                texture = MipmappedTexture.Load(page);
-            }
-            catch (IOException e)
-            {
-                Kettleburn.Engine.Log.Warning($"A page of the sprite cache could not be read ({e.Message}); its sprites are drawn as placeholders.");
-                continue;
-            }
-            if (texture.Id == 0) continue;
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            pages.Add(texture);
-            ids[i] = texture.Id;
+            texture = MipmappedTexture.Load(page);
         }
+        catch (IOException e)
+        {
+            Kettleburn.Engine.Log.Warning($"A page of the sprite cache could not be read ({e.Message}); its sprites are drawn as placeholders.");
+            return;
+        }
+        if (texture.Id == 0) return;
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        uploaded.Add(texture);
         foreach (var e in sheet.Entries)
         {
-            if (ids[e.Page] == 0) continue;
-            var page = sheet.Pages[e.Page];
-            sprites[e.Name] = new SpriteTexture(ids[e.Page],
+            if (e.Page != index) continue;
+            waiting.Remove(e.Name);
+            sprites[e.Name] = new SpriteTexture(texture.Id,
                 new Vector4(e.X / (float)page.Width, e.Y / (float)page.Height, (e.X + e.Width) / (float)page.Width, (e.Y + e.Height) / (float)page.Height),
                 e.Width, e.Height);
         }
     }
 
+    private void LetGoOfSheet()
+    {
+        sheet?.Dispose();
+        sheet = null;
+        waiting.Clear();
+    }
+
     /// <summary>
-    /// The sheet's and the font's pixels are garbage once on the GPU, but the heap would keep their tens of
-    /// megabytes (next to the GPU's own copy) until it next filled up; one collection now gives them back.
+    /// The pixels of what went up, and the font's, are garbage now, but the heap would keep their megabytes
+    /// (next to the GPU's own copy) until it next filled up; one collection gives them back. The start calls it
+    /// once its first frame is on screen, which the collection would otherwise hold up.
     /// </summary>
-    private static void ReturnPixelMemory() => GC.Collect();
+    public void ReturnPixelMemory()
+    {
+        if (!pixelMemoryHeld) return;
+        pixelMemoryHeld = false;
+        GC.Collect();
+        MemoryLog.Stage($"pixels given back, pages={Pages}/{PagesInSheet}");
+    }
 
     public void Dispose()
     {
@@ -142,8 +181,9 @@ internal sealed class TextureCache : IDisposable
             if (!task.IsCompleted) task.Wait();
             if (task.IsCompletedSuccessfully) task.Result.Dispose();
         }
-        foreach (var t in pages) Raylib.UnloadTexture(t);
-        pages.Clear();
+        LetGoOfSheet();
+        foreach (var t in uploaded) Raylib.UnloadTexture(t);
+        uploaded.Clear();
         sprites.Clear();
     }
 }

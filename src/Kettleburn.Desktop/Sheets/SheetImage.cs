@@ -24,6 +24,9 @@ public sealed class SheetImage
     public int Height { get; }
     public int Levels { get; }
 
+    /// <summary>Whether the pixels are still in the cache file rather than in memory.</summary>
+    public bool InFile => pixels is null;
+
     /// <summary>The whole chain; an image left in its file reads it all now.</summary>
     public byte[] Pixels => pixels ??= ReadAll();
 

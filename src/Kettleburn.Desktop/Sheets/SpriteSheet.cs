@@ -30,27 +30,55 @@ public sealed class SpriteSheet(IReadOnlyList<SheetImage> pages, IReadOnlyList<S
     /// <summary>Closes the cache file a read sheet leaves its pixels in; a made sheet holds none.</summary>
     public void Dispose() => file?.Dispose();
 
-    public static SpriteSheet Build(IReadOnlyList<(string Name, SpritePixels Pixels)> pictures)
+    /// <summary>
+    /// The pages of every picture. Pictures whose names start with one of <paramref name="ownPages"/> and a
+    /// slash share pages only with pictures of that start: one screen's pictures (or a look only a setting
+    /// shows) then go to the GPU only when shown. The rest come first, from page 0.
+    /// </summary>
+    public static SpriteSheet Build(IReadOnlyList<(string Name, SpritePixels Pixels)> pictures, IReadOnlyList<string>? ownPages = null)
     {
-        var shared = pictures.Where(p => Shares(p.Pixels)).ToList();
-        var (slots, heights) = Packer.Pack(shared.Select(p => (p.Pixels.Width, p.Pixels.Height)).ToList());
-        var canvases = heights.Select(h => new byte[PageWidth * h * 4]).ToArray();
         var entries = new List<SheetEntry>(pictures.Count);
-        for (var i = 0; i < shared.Count; i++)
-        {
-            var (name, p) = shared[i];
-            var slot = slots[i];
-            Blit(p, canvases[slot.Page], PageWidth, heights[slot.Page], slot.X, slot.Y);
-            entries.Add(new SheetEntry(name, slot.Page, slot.X, slot.Y, p.Width, p.Height));
-        }
         var pages = new List<SheetImage>();
-        for (var page = 0; page < canvases.Length; page++) pages.Add(SheetImage.WithMipmaps(PageWidth, heights[page], canvases[page]));
+        foreach (var group in pictures.Where(p => Shares(p.Pixels)).GroupBy(p => GroupOf(p.Name, ownPages)).OrderBy(g => g.Key, StringComparer.Ordinal))
+            Pack(group.ToList(), pages, entries);
         foreach (var (name, p) in pictures.Where(p => !Shares(p.Pixels)))
         {
             entries.Add(new SheetEntry(name, pages.Count, 0, 0, p.Width, p.Height));
             pages.Add(SheetImage.WithMipmaps(p.Width, p.Height, p.Rgba));
         }
         return new SpriteSheet(pages, entries);
+    }
+
+    /// <summary>The longest of <paramref name="ownPages"/> that starts <paramref name="name"/> (whole parts of the path only), or "" for the common pages.</summary>
+    public static string GroupOf(string name, IReadOnlyList<string>? ownPages)
+    {
+        var group = "";
+        foreach (var start in ownPages ?? [])
+            if (start.Length > group.Length && name.Length > start.Length && name[start.Length] == '/' && name.StartsWith(start, StringComparison.Ordinal))
+                group = start;
+        return group;
+    }
+
+    /// <summary>Narrower pages a few pictures may take instead of a full-width one, so a screen's own page holds little empty space.</summary>
+    private static readonly AtlasPacker[] Packers = [Packer, new(PageWidth / 2, MaxPageHeight, Gutter, SlotAlign), new(PageWidth / 4, MaxPageHeight, Gutter, SlotAlign)];
+
+    private static void Pack(List<(string Name, SpritePixels Pixels)> shared, List<SheetImage> pages, List<SheetEntry> entries)
+    {
+        var sizes = shared.Select(p => (p.Pixels.Width, p.Pixels.Height)).ToList();
+        var (packer, slots, heights) = Packers
+            .Where(k => sizes.All(s => k.Fits(s.Width, s.Height)))
+            .Select(k => { var (slots, heights) = k.Pack(sizes); return (Packer: k, Slots: slots, Heights: heights); })
+            .MinBy(p => (long)p.Packer.PageWidth * p.Heights.Sum());
+        var width = packer.PageWidth;
+        var canvases = heights.Select(h => new byte[width * h * 4]).ToArray();
+        for (var i = 0; i < shared.Count; i++)
+        {
+            var (name, p) = shared[i];
+            var slot = slots[i];
+            Blit(p, canvases[slot.Page], width, heights[slot.Page], slot.X, slot.Y);
+            entries.Add(new SheetEntry(name, pages.Count + slot.Page, slot.X, slot.Y, p.Width, p.Height));
+        }
+        for (var page = 0; page < canvases.Length; page++) pages.Add(SheetImage.WithMipmaps(width, heights[page], canvases[page]));
     }
 
     private static bool Shares(SpritePixels p) => (long)p.Width * p.Height <= MaxSharedArea && Packer.Fits(p.Width, p.Height);

@@ -46,11 +46,15 @@ public static class SpriteSheetStore
     public static void RememberScale(string folder, float scale) =>
         CacheFile.TryWrite(Path.Combine(folder, ScaleFile), "sprite scale", writer => writer.Write(scale));
 
-    /// <summary>The sheet of every sprite the content knows, from the cache when it holds this art's.</summary>
-    public static SpriteSheet Load(IContentSource content, float scale, int maxSide, string? folder)
+    /// <summary>
+    /// The sheet of every sprite the content knows, from the cache when it holds this art's. A sheet just made
+    /// is read back from the file it was written to, so its pixels too wait there until a page is uploaded.
+    /// </summary>
+    /// <param name="ownPages">Name starts whose sprites get pages of their own (see <see cref="SpriteSheet.Build"/>).</param>
+    public static SpriteSheet Load(IContentSource content, float scale, int maxSide, string? folder, IReadOnlyList<string>? ownPages = null)
     {
         var path = folder is not null && content.ArtFingerprint is { } fingerprint
-            ? Path.Combine(folder, $"sprites-{Key(fingerprint, scale, maxSide)}.bin")
+            ? Path.Combine(folder, $"sprites-{Key(fingerprint, scale, maxSide, ownPages)}.bin")
             : null;
         if (folder is not null) CacheFile.ClearStale(folder);
         if (path is not null && TryRead(path) is { } cached)
@@ -58,12 +62,13 @@ public static class SpriteSheetStore
             StartupTrace.Mark("sprites read");
             return cached;
         }
-        var sheet = Make(content, scale, maxSide);
-        if (path is not null) TryWrite(path, sheet);
-        return sheet;
+        var sheet = Make(content, scale, maxSide, ownPages);
+        if (path is null) return sheet;
+        TryWrite(path, sheet);
+        return TryRead(path) ?? sheet;
     }
 
-    public static SpriteSheet Make(IContentSource content, float scale, int maxSide)
+    public static SpriteSheet Make(IContentSource content, float scale, int maxSide, IReadOnlyList<string>? ownPages = null)
     {
         var names = content.SpriteNames.OrderBy(n => n, StringComparer.Ordinal).ToArray();
         var pixels = new SpritePixels?[names.Length];
@@ -71,7 +76,7 @@ public static class SpriteSheetStore
         var pictures = new List<(string, SpritePixels)>();
         for (var i = 0; i < names.Length; i++)
             if (pixels[i] is { Width: > 0, Height: > 0 } p && p.Rgba.Length >= p.Width * p.Height * 4) pictures.Add((names[i], p));
-        return SpriteSheet.Build(pictures);
+        return SpriteSheet.Build(pictures, ownPages);
     }
 
     private static SpritePixels? Render(IContentSource content, string name, float scale, int maxSide)
@@ -87,9 +92,9 @@ public static class SpriteSheetStore
         }
     }
 
-    internal static string Key(string fingerprint, float scale, int maxSide)
+    internal static string Key(string fingerprint, float scale, int maxSide, IReadOnlyList<string>? ownPages = null)
     {
-        var text = $"{Magic}|{fingerprint}|{scale:R}|{maxSide}|{SpriteSheet.PageWidth}x{SpriteSheet.MaxPageHeight}|{SpriteSheet.MaxSharedArea}|{SpriteSheet.Gutter}|{SpriteSheet.SlotAlign}";
+        var text = $"{Magic}|{fingerprint}|{scale:R}|{maxSide}|{SpriteSheet.PageWidth}x{SpriteSheet.MaxPageHeight}|{SpriteSheet.MaxSharedArea}|{SpriteSheet.Gutter}|{SpriteSheet.SlotAlign}|{string.Join(',', ownPages ?? [])}";
         var digest = new ContentDigest();
         digest.Add(Encoding.UTF8.GetBytes(text));
         return digest.ToString();

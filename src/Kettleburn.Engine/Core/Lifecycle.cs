@@ -177,29 +177,71 @@ internal sealed class Lifecycle
     {
         if (root.IsDestroyed) return;
         if (root.ActiveInHierarchy) HierarchyActivationChanged(root, false);
-        var all = root.Transform.SelfAndDescendants().ToList();
-        foreach (var obj in all)
+        // Popups and effects go by the dozen: the walk reuses its lists, as switching off does.
+        var all = spareObjectLists.Count > 0 ? spareObjectLists.Pop() : new List<GameObject>();
+        try
         {
-            foreach (var c in obj.Components.ToArray())
+            CollectAll(root, all);
+            foreach (var obj in all)
             {
+                DestroyComponents(obj);
+                world.Scheduler.StopAll(obj);
+                world.Tweens.CancelTarget(obj);
+                obj.IsDestroyed = true;
+            }
+            // An OnDestroy may have made children under an object going away; they go with it.
+            foreach (var obj in all)
+            {
+                var children = obj.Transform.Children;
+                for (var i = children.Count - 1; i >= 0; i--)
+                    if (i < children.Count && !children[i].GameObject.IsDestroyed) DestroyNow(children[i].GameObject);
+            }
+        }
+        finally
+        {
+            all.Clear();
+            spareObjectLists.Push(all);
+        }
+        updatable.RemoveAll(static c => c.IsRemoved);
+        pendingStart.RemoveAll(static c => c.IsRemoved);
+        root.Transform.DetachForDestroy();
+    }
+
+    private void DestroyComponents(GameObject obj)
+    {
+        // A copy, since an OnDestroy may add or remove components.
+        var count = obj.Components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++) components[i] = obj.Components[i];
+            for (var i = 0; i < count; i++)
+            {
+                var c = components[i];
                 if (c.Awoken) Call(c, static x => x.RunOnDestroy(), "OnDestroy");
                 c.IsRemoved = true;
                 if (c is Collider2D collider) world.Physics.Unregister(collider);
             }
-            world.Scheduler.StopAll(obj);
-            world.Tweens.CancelTarget(obj);
-            obj.IsDestroyed = true;
         }
-        // An OnDestroy may have made children under an object going away; they go with it.
-        foreach (var obj in all)
+        finally
         {
-            var children = obj.Transform.Children;
-            for (var i = children.Count - 1; i >= 0; i--)
-                if (i < children.Count && !children[i].GameObject.IsDestroyed) DestroyNow(children[i].GameObject);
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
-        updatable.RemoveAll(c => c.IsRemoved);
-        pendingStart.RemoveAll(c => c.IsRemoved);
-        root.Transform.DetachForDestroy();
+    }
+
+    /// <summary>The object and every descendant, parents before children, as they are now.</summary>
+    private void CollectAll(GameObject root, List<GameObject> result)
+    {
+        var stack = walkStack;
+        stack.Clear();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var obj = stack.Pop();
+            result.Add(obj);
+            var children = obj.Transform.Children;
+            for (var i = children.Count - 1; i >= 0; i--) stack.Push(children[i].GameObject);
+        }
     }
 
     private void Call(Component c, Action<Component> action, string what)

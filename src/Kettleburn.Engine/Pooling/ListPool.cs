@@ -29,6 +29,13 @@ public static class ListPool<T>
         return new Leased(list);
     }
 
+    /// <summary>Makes spares until <paramref name="count"/> wait on this thread, so a first busy moment makes none.</summary>
+    public static void Reserve(int count)
+    {
+        var stack = spares ??= new Stack<List<T>>();
+        while (stack.Count < Math.Min(count, MaxSpares)) stack.Push(new List<T>(StartCapacity));
+    }
+
     public static void Return(List<T> list)
     {
         list.Clear();

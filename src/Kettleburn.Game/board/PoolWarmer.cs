@@ -28,6 +28,7 @@ public class PoolWarmer : Component
     private readonly List<(ObjectPool pool, int count)> targets = new();
     private int next;
     private int cells;
+    private int finishing;
     private FxPool? effects;
 
     /// <summary>Sizes every pool for the level's board; warming starts on the next frame.</summary>
@@ -35,6 +36,7 @@ public class PoolWarmer : Component
     {
         targets.Clear();
         next = 0;
+        finishing = 0;
         effects = fx;
         var cells = level.width * level.height;
         this.cells = cells;
@@ -59,12 +61,16 @@ public class PoolWarmer : Component
     /// <summary>True once every pool holds its planned size.</summary>
     public bool Done => next >= targets.Count;
 
+    /// <summary>True once the pools are full and everything sized after them is too.</summary>
+    public bool Finished => Done && finishing >= FinishingSteps;
+
     /// <summary>Grows exactly these pools (for a test: no board, no effects to look up afterwards).</summary>
     internal void Plan(params (ObjectPool pool, int count)[] pools)
     {
         targets.Clear();
         targets.AddRange(pools);
         next = 0;
+        finishing = 0;
         effects = null;
     }
 
@@ -76,16 +82,40 @@ public class PoolWarmer : Component
         {
             var (pool, count) = targets[next];
             if (pool.GrowToward(count)) made++;
-            else next++;
+            else
+            {
+                // A full pool of effects has its pieces found now, one pool at a time rather than all in the last frame.
+                effects?.FindEffectPieces(pool);
+                next++;
+            }
         }
-        if (Done && effects is not null)
+        // What follows the pools takes a frame each, so no frame of the goals popup builds much.
+        if (Done && finishing < FinishingSteps) Finish(finishing++);
+    }
+
+    private const int FinishingSteps = 3;
+    private const int ChainDepth = 16;
+
+    private void Finish(int step)
+    {
+        switch (step)
         {
-            effects.FindEffectPieces();
-            effects = null;
-            // Every tile of the board can fall at once, twice in a frame when it slides and drops.
-            World.Tweens.Reserve(2 * cells + TweensBesideFalls);
-            World.Scheduler.Reserve(TasksAtOnce);
-            World.DrawList.ReserveWorldItems(World.DrawList.WorldItems.Count + DrawablesPerInstance * PlannedInstances());
+            case 0:
+                // The pools nobody planned for, whose few instances were made with the board.
+                effects?.FindEffectPieces();
+                break;
+            case 1:
+                World.DrawList.ReserveWorldItems(World.DrawList.WorldItems.Count + DrawablesPerInstance * PlannedInstances());
+                break;
+            case 2:
+                // Every tile of the board can fall at once, twice in a frame when it slides and drops.
+                World.Tweens.Reserve(2 * cells + TweensBesideFalls);
+                World.Scheduler.Reserve(TasksAtOnce);
+                // A chain of explosions takes a list per tile it passes through, a few deep.
+                ListPool<Tile>.Reserve(ChainDepth);
+                ListPool<Tile?>.Reserve(ChainDepth);
+                ListPool<int>.Reserve(2);
+                break;
         }
     }
 

@@ -122,9 +122,15 @@ public class FxPool : Component
     /// <summary>Finds the parts of every effect made so far, so that showing them later walks no hierarchy.</summary>
     public void FindEffectPieces()
     {
-        foreach (var pool in GameObject.GetComponentsInChildren<ObjectPool>(includeInactive: true))
-            for (var i = 0; i < pool.Transform.ChildCount; i++)
-                PiecesOf(pool.Transform.GetChild(i).GameObject);
+        foreach (var pool in GameObject.GetComponentsInChildren<ObjectPool>(includeInactive: true)) FindEffectPieces(pool);
+    }
+
+    /// <summary>Finds the parts of one pool's effects made so far; a pool of something else is left alone.</summary>
+    public void FindEffectPieces(ObjectPool pool)
+    {
+        if (pool.Transform.Parent != Transform) return;
+        for (var i = 0; i < pool.Transform.ChildCount; i++)
+            PiecesOf(pool.Transform.GetChild(i).GameObject);
     }
 
     private static EffectPieces PiecesOf(GameObject effect)

@@ -73,4 +73,32 @@ public class SpriteSheetTests
         Assert.Equal(SheetImage.LevelCount(1100, 1000), page.Levels);
         Assert.NotEqual(e.Page, sheet.Entries.Single(x => x.Name == "small").Page);
     }
+
+    // A screen's own pictures share pages only among themselves, the common ones come first, and a screen
+    // of a few small pictures gets a narrow page instead of a mostly empty full-width one.
+    [Fact]
+    public void Pictures_of_a_screen_of_their_own_get_pages_of_their_own()
+    {
+        var sheet = SpriteSheet.Build(
+            [("Map/Tree", Solid(60, 80, 1, 1, 1)), ("Ui/Button", Solid(30, 20, 2, 2, 2)), ("Game/Candy", Solid(40, 40, 3, 3, 3)),
+             ("Map/Rock", Solid(20, 20, 4, 4, 4)), ("Home/Logo", Solid(50, 30, 5, 5, 5)), ("Mapping/Plain", Solid(10, 10, 6, 6, 6)),
+             ("Game/Bold/Candy", Solid(40, 40, 7, 7, 7))],
+            ownPages: ["Map", "Home", "Game/Bold"]);
+        string GroupOfPage(int page) => string.Join(",", sheet.Entries.Where(e => e.Page == page).Select(e => SpriteSheet.GroupOf(e.Name, ["Map", "Home", "Game/Bold"])).Distinct());
+        Assert.Equal(["", "Game/Bold", "Home", "Map"], Enumerable.Range(0, sheet.Pages.Count).Select(GroupOfPage));
+        Assert.Equal(0, sheet.Entries.Single(e => e.Name == "Mapping/Plain").Page);   // only a whole first part counts
+        Assert.All(sheet.Pages, p => Assert.True(p.Width < SpriteSheet.PageWidth, $"a page {p.Width} wide for a few small pictures"));
+        foreach (var e in sheet.Entries)
+        {
+            var page = sheet.Pages[e.Page];
+            Assert.True(e.X + e.Width <= page.Width && e.Y + e.Height <= page.Height, $"{e.Name} lies outside its page");
+        }
+    }
+
+    [Fact]
+    public void Without_screens_of_their_own_every_picture_shares_the_first_page()
+    {
+        var sheet = SpriteSheet.Build([("Map/Tree", Solid(60, 80, 1, 1, 1)), ("Ui/Button", Solid(30, 20, 2, 2, 2))]);
+        Assert.All(sheet.Entries, e => Assert.Equal(0, e.Page));
+    }
 }
