@@ -18,28 +18,32 @@ internal sealed class FontText : ITextMeasurer, IDisposable
     private readonly Font font;
     private readonly bool owned;
 
-    /// <summary>Bakes the glyphs, or reads them from the cache folder, on a worker thread; the window need not be open.</summary>
-    public static Task<BakedFont?> Bake(string? cacheFolder) => Task.Run(() =>
+    /// <summary>
+    /// Bakes the glyphs, or reads them from the cache folder, on a worker thread, with the atlas in the grey and
+    /// alpha it is uploaded as; the window need not be open.
+    /// </summary>
+    public static Task<(BakedFont Font, byte[] GrayAlpha)?> Bake(string? cacheFolder) => Task.Run(() =>
     {
         var path = Path.Combine(AppContext.BaseDirectory, FontFile);
         if (!File.Exists(path)) return null;
         try
         {
-            return FontStore.Load(path, BakeSize, Codepoints(), cacheFolder);
+            var baked = FontStore.Load(path, BakeSize, Codepoints(), cacheFolder);
+            return ((BakedFont, byte[])?)(baked, GrayAlpha(baked.Atlas.Pixels));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Kettleburn.Engine.Log.Warning($"Font {path} could not be baked: {e.Message}");
-            return (BakedFont?)null;
+            return null;
         }
     });
 
     /// <summary>Puts the baked glyphs on the GPU; without them the built-in font is used.</summary>
-    public FontText(Task<BakedFont?> baking)
+    public FontText(Task<(BakedFont Font, byte[] GrayAlpha)?> baking)
     {
         if (baking.GetAwaiter().GetResult() is { } baked)
         {
-            font = Upload(baked);
+            font = Upload(baked.Font, baked.GrayAlpha);
             owned = font.Texture.Id != 0;
         }
         if (!owned)
@@ -50,11 +54,9 @@ internal sealed class FontText : ITextMeasurer, IDisposable
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
     }
 
-    private static unsafe Font Upload(BakedFont baked)
+    private static unsafe Font Upload(BakedFont baked, byte[] grayAlpha)
     {
         Texture2D texture;
-        // The glyphs are white with coverage in alpha: grey and alpha hold them in half the texture memory.
-        var grayAlpha = GrayAlpha(baked.Atlas.Pixels);
         fixed (byte* data = grayAlpha)
             texture = MipmappedTexture.Load(data, baked.Atlas.Width, baked.Atlas.Height, baked.Atlas.Levels, PixelFormat.UncompressedGrayAlpha);
         var n = baked.Glyphs.Length;
@@ -70,7 +72,10 @@ internal sealed class FontText : ITextMeasurer, IDisposable
         return new Font { BaseSize = baked.BaseSize, GlyphCount = n, GlyphPadding = baked.Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
-    /// <summary>Red and alpha of every pixel of a chain of white RGBA levels; the levels stay in order.</summary>
+    /// <summary>
+    /// Red and alpha of every pixel of a chain of white RGBA levels; the levels stay in order. The glyphs are white
+    /// with coverage in alpha: grey and alpha hold them in half the texture memory.
+    /// </summary>
     internal static byte[] GrayAlpha(byte[] rgba)
     {
         var result = new byte[rgba.Length / 2];

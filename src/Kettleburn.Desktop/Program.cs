@@ -21,6 +21,7 @@ public static class Program
         }
         // Only a run that goes on to open a window replaces the list the next start plays back.
         StartupProfile.Start(Sheets.SpriteSheetStore.DefaultFolder());
+        RaylibBackend.CheckDisplaySoon();
         try
         {
             return Run(options);
@@ -97,7 +98,11 @@ public static class Program
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             world.Step(clock.Next(RaylibBackend.FrameTime));
             window.Update(world.Input);
-            if (stats.FirstFrameMs is null) StartupTrace.Mark("frame drawn");
+            if (stats.FirstFrameMs is null)
+            {
+                StartupTrace.Mark("frame drawn");
+                backend.FirstFrameShown();
+            }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             // The frame that saves the picture is not a frame of play.
             if (check is { Finished: true }) break;

@@ -162,6 +162,12 @@ public sealed class RaylibBackend : IBackend, IDisposable
         audio.WarmUp(sounds);
     }
 
+    /// <summary>What waited for the first frame to be on screen.</summary>
+    public void FirstFrameShown() => textures.ReturnPixelMemory();
+
+    /// <summary>Starts asking the display server whether it answers, so the window need not wait for the answer.</summary>
+    public static void CheckDisplaySoon() => ThreadPool.QueueUserWorkItem(_ => _ = displayAvailable.Value);
+
     /// <summary>The desktop's browser; the address goes as one argument, never through a shell.</summary>
     public bool OpenUrl(string url)
     {

@@ -18,8 +18,8 @@ internal readonly record struct SpriteTexture(uint Id, Vector4 Uv, int Width, in
 /// <summary>
 /// Sprite textures by name. The sheet of every sprite is made (or read from the cache) on a worker thread
 /// while the window opens; its pages go to the GPU on the window's thread, the common ones before the first
-/// frame and a screen's own (the map's, the home screen's, the wheel's) the first time one of its sprites is
-/// asked for. Until then their pixels wait in the cache file, not in memory. A sprite without art is drawn
+/// frame and a screen's own (the map's, the home screen's, the wheel's, the high-contrast candies) the first
+/// time one of its sprites is asked for. Until then their pixels wait in the cache file, not in memory. A sprite without art is drawn
 /// as a placeholder.
 /// </summary>
 internal sealed class TextureCache : IDisposable
@@ -27,8 +27,11 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Full-screen pictures need no more than this; it keeps the background quick to make.</summary>
     public const int MaxTextureSide = 1440;
 
-    /// <summary>Sprites only one screen shows, by the start of their names: pages of their own.</summary>
-    public static readonly IReadOnlyList<string> ScreenPages = ["Home", "Map", "Wheel"];
+    /// <summary>
+    /// Sprites only one screen shows, and the candies only the high-contrast setting shows, by the start of
+    /// their names: pages of their own.
+    /// </summary>
+    public static readonly IReadOnlyList<string> ScreenPages = ["Home", "Map", "Wheel", "Game/HighContrast"];
 
     private readonly Dictionary<string, SpriteTexture> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SheetEntry> waiting = new(StringComparer.Ordinal);
@@ -70,7 +73,11 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The sprite's texture, or null for a sprite without art.</summary>
     public SpriteTexture? Get(string name)
     {
-        if (making is not null) Prepare();
+        if (making is not null)
+        {
+            Prepare();
+            ReturnPixelMemory();
+        }
         if (sprites.TryGetValue(name, out var known)) return known;
         if (!waiting.TryGetValue(name, out var entry)) return null;
         UploadPage(entry.Page);
@@ -94,8 +101,10 @@ internal sealed class TextureCache : IDisposable
             if (!inFile || SpriteSheet.GroupOf(e.Name, ScreenPages) == "") UploadPage(e.Page);
         if (!inFile) LetGoOfSheet();
         StartupTrace.Mark("sprites on the GPU");
-        ReturnPixelMemory();
+        pixelMemoryHeld = true;
     }
+
+    private bool pixelMemoryHeld;
 
     /// <summary>A copy of a sprite's pixels from the sheet; null without art or once the sheet is let go.</summary>
     public SpritePixels? PixelsOf(string name)
@@ -152,9 +161,16 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>
     /// The pixels of what went up, and the font's, are garbage now, but the heap would keep their megabytes
-    /// (next to the GPU's own copy) until it next filled up; one collection now gives them back.
+    /// (next to the GPU's own copy) until it next filled up; one collection gives them back. The start calls it
+    /// once its first frame is on screen, which the collection would otherwise hold up.
     /// </summary>
-    private static void ReturnPixelMemory() => GC.Collect();
+    public void ReturnPixelMemory()
+    {
+        if (!pixelMemoryHeld) return;
+        pixelMemoryHeld = false;
+        GC.Collect();
+        MemoryLog.Stage($"pixels given back, pages={Pages}/{PagesInSheet}");
+    }
 
     public void Dispose()
     {

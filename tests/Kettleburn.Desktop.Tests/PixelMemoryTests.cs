@@ -10,13 +10,14 @@ public sealed class PixelMemoryTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     // The sheet alone is some 20 MB of managed pixels and the font's atlas a few more: once both are on the
-    // GPU the heap must hold neither, or the start keeps every picture twice.
+    // GPU the heap must hold neither, or the start keeps every picture twice. They are given back as soon as the
+    // first frame is on screen, which a collection before it would hold up.
     [WindowFact]
     public void The_pictures_pixels_leave_the_heap_once_they_are_on_the_GPU()
     {
         var (_, stderr, _) = CheckProcess.RunWithOutput(folder, Path.Combine(folder, "shot.png"), "--level 1 --seconds 0",
             environment: new Dictionary<string, string> { [MemoryLog.Variable] = "1", ["XDG_CACHE_HOME"] = folder });
-        var line = stderr.Split('\n').Single(l => l.Contains("sprites on the GPU"));
+        var line = stderr.Split('\n').Single(l => l.Contains("pixels given back"));
         var heap = double.Parse(Regex.Match(line, @"heap=([0-9.]+)").Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.True(heap < 8, $"the heap still holds {heap} MB after the upload: {line}");
         // A level shows neither the map, the home screen nor the wheel: their pages stay in the file.

@@ -32,8 +32,8 @@ public sealed class SpriteSheet(IReadOnlyList<SheetImage> pages, IReadOnlyList<S
 
     /// <summary>
     /// The pages of every picture. Pictures whose names start with one of <paramref name="ownPages"/> and a
-    /// slash share pages only with pictures of that start: one screen's pictures then go to the GPU only when
-    /// that screen is shown. The rest come first, from page 0.
+    /// slash share pages only with pictures of that start: one screen's pictures (or a look only a setting
+    /// shows) then go to the GPU only when shown. The rest come first, from page 0.
     /// </summary>
     public static SpriteSheet Build(IReadOnlyList<(string Name, SpritePixels Pixels)> pictures, IReadOnlyList<string>? ownPages = null)
     {
@@ -49,11 +49,14 @@ public sealed class SpriteSheet(IReadOnlyList<SheetImage> pages, IReadOnlyList<S
         return new SpriteSheet(pages, entries);
     }
 
-    /// <summary>The start of <paramref name="name"/> that gives it pages of its own, or "" for the common pages.</summary>
+    /// <summary>The longest of <paramref name="ownPages"/> that starts <paramref name="name"/> (whole parts of the path only), or "" for the common pages.</summary>
     public static string GroupOf(string name, IReadOnlyList<string>? ownPages)
     {
-        var slash = name.IndexOf('/');
-        return slash > 0 && ownPages is not null && ownPages.Contains(name[..slash]) ? name[..slash] : "";
+        var group = "";
+        foreach (var start in ownPages ?? [])
+            if (start.Length > group.Length && name.Length > start.Length && name[start.Length] == '/' && name.StartsWith(start, StringComparison.Ordinal))
+                group = start;
+        return group;
     }
 
     /// <summary>Narrower pages a few pictures may take instead of a full-width one, so a screen's own page holds little empty space.</summary>

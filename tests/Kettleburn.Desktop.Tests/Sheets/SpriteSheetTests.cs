@@ -81,10 +81,11 @@ public class SpriteSheetTests
     {
         var sheet = SpriteSheet.Build(
             [("Map/Tree", Solid(60, 80, 1, 1, 1)), ("Ui/Button", Solid(30, 20, 2, 2, 2)), ("Game/Candy", Solid(40, 40, 3, 3, 3)),
-             ("Map/Rock", Solid(20, 20, 4, 4, 4)), ("Home/Logo", Solid(50, 30, 5, 5, 5)), ("Mapping/Plain", Solid(10, 10, 6, 6, 6))],
-            ownPages: ["Map", "Home"]);
-        string GroupOfPage(int page) => string.Join(",", sheet.Entries.Where(e => e.Page == page).Select(e => SpriteSheet.GroupOf(e.Name, ["Map", "Home"])).Distinct());
-        Assert.Equal(["", "Home", "Map"], Enumerable.Range(0, sheet.Pages.Count).Select(GroupOfPage));
+             ("Map/Rock", Solid(20, 20, 4, 4, 4)), ("Home/Logo", Solid(50, 30, 5, 5, 5)), ("Mapping/Plain", Solid(10, 10, 6, 6, 6)),
+             ("Game/Bold/Candy", Solid(40, 40, 7, 7, 7))],
+            ownPages: ["Map", "Home", "Game/Bold"]);
+        string GroupOfPage(int page) => string.Join(",", sheet.Entries.Where(e => e.Page == page).Select(e => SpriteSheet.GroupOf(e.Name, ["Map", "Home", "Game/Bold"])).Distinct());
+        Assert.Equal(["", "Game/Bold", "Home", "Map"], Enumerable.Range(0, sheet.Pages.Count).Select(GroupOfPage));
         Assert.Equal(0, sheet.Entries.Single(e => e.Name == "Mapping/Plain").Page);   // only a whole first part counts
         Assert.All(sheet.Pages, p => Assert.True(p.Width < SpriteSheet.PageWidth, $"a page {p.Width} wide for a few small pictures"));
         foreach (var e in sheet.Entries)
