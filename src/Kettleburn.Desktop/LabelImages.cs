@@ -47,6 +47,8 @@ internal sealed class LabelImages(FontText font) : IDisposable
     private readonly List<Entry> toRender = new();
     private ShelfPacker packer = new(FirstSide);
     private RenderTexture2D atlas;
+    /// <summary>Set when the driver would not give a texture to draw into: labels are then drawn as text.</summary>
+    private bool noTarget;
     private int frame;
 
     /// <summary>Pictures made since the counter was last cleared.</summary>
@@ -176,7 +178,12 @@ internal sealed class LabelImages(FontText font) : IDisposable
     /// <summary>False when a picture found no room.</summary>
     private bool PlaceQueued()
     {
-        if (atlas.Id == 0) atlas = LoadTarget(packer.Side);
+        if (atlas.Id == 0 && !noTarget)
+        {
+            atlas = LoadTarget(packer.Side);
+            noTarget = atlas.Id == 0;
+        }
+        if (noTarget) return true;
         var placedAll = true;
         foreach (var e in toRender)
         {
