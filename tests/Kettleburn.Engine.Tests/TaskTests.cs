@@ -159,6 +159,55 @@ public class TaskTests
         Assert.Single(errors, m => m.Level == LogLevel.Exception);
     }
 
+    // The bookkeeping of an ended task is reused for the next one: the old handle must not reach it.
+    [Theory]
+    [InlineData("finished")]
+    [InlineData("stopped")]
+    public void A_handle_of_an_ended_task_stops_nothing_that_runs_after_it(string how)
+    {
+        var (host, runner) = Setup();
+        var first = runner.StartTask(WaitThen(Wait.Seconds(0.05f), () => { }));
+        if (how == "stopped") first.Stop();
+        host.RunFrames(10);
+        Assert.False(first.IsRunning);
+
+        var resumed = new List<long>();
+        var second = runner.StartTask(WaitThen(Wait.Seconds(0.1f), () => resumed.Add(host.World.Time.FrameCount)));
+        first.Stop();
+        host.RunFrames(10);
+        Assert.Equal([16L], resumed);
+        Assert.False(second.IsRunning);
+    }
+
+    // A task the end-of-frame batch stops is ended there; one started in its place waits for the next frame's end.
+    [Fact]
+    public void A_task_started_while_the_frame_ends_joins_the_next_frames_end()
+    {
+        var (host, runner) = Setup();
+        var log = new List<string>();
+        TaskHandle? victim = null;
+        IEnumerator Stopper()
+        {
+            yield return Wait.EndOfFrame;
+            victim!.Stop();
+            runner.StartTask(Logged("new", log, host));
+        }
+        runner.StartTask(Stopper());
+        victim = runner.StartTask(Logged("victim", log, host));
+        host.RunFrames(3);
+        // The new task runs at once, then once at each frame's end: not again in the batch that started it.
+        Assert.Equal(["victim@0", "new@1", "new@2", "new@3"], log);
+    }
+
+    private static IEnumerator Logged(string name, List<string> log, HeadlessHost host)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            log.Add($"{name}@{host.World.Time.FrameCount}");
+            yield return Wait.EndOfFrame;
+        }
+    }
+
     private static IEnumerator WaitThen(Wait wait, Action then)
     {
         yield return wait;

@@ -88,6 +88,36 @@ public class TweenTests
         Assert.Equal(0, host.World.Tweens.RunningCount);
     }
 
+    // An ended tween is reused for the next one made: nothing of its first life may carry over.
+    [Fact]
+    public void A_tween_made_after_another_ended_carries_none_of_its_settings()
+    {
+        var host = new HeadlessHost();
+        var obj = host.World.CreateObject("tile");
+        var log = new List<string>();
+        var first = host.World.Tweens.Move(obj.Transform, new Vector3(1, 0, 0), 0.1f)
+            .SetDelay(0.2f).SetEase(Ease.OutCubic).SetId("first").OnComplete(() => log.Add("first"));
+        host.RunSeconds(0.5);
+        Assert.True(first.IsComplete);
+
+        var values = new List<float>();
+        var second = host.World.Tweens.Value(0, 1, 0.1f, values.Add);
+        Assert.Same(first, second); // the case this test is about: the object is reused
+        Assert.Equal(0, host.World.Tweens.Cancel("first"));
+        host.RunFrames(6);
+        Assert.Equal(["first"], log);
+        Assert.True(second.IsComplete);
+        // The default easing from the frame after it was made, no delay: a sixth of its time each frame.
+        Assert.Equal(Enumerable.Range(1, 6).Select(k => Easing.Evaluate(Easing.Default, k / 6f)), values, new ToleranceComparer(1e-4f));
+        Assert.Equal(new Vector3(1, 0, 0), obj.Transform.Position);
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
+        public int GetHashCode(float value) => 0;
+    }
+
     [Fact]
     public void Alpha_tweens_drive_a_sprite()
     {

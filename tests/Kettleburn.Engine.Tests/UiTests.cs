@@ -37,6 +37,40 @@ public class UiTests
         host.Step();
     }
 
+    /// <summary>
+    /// A backdrop, a masked panel holding a control larger than the mask with a caption over it, a
+    /// control under a group that lets presses through, and a small control on a layer drawn above.
+    /// </summary>
+    private static (HeadlessHost host, Canvas canvas) Layered()
+    {
+        var (host, canvas) = Layer();
+        MakeButton(canvas.Transform, "Back", new Vector2(270, 480), new Vector2(540, 960));
+        var panel = Control(canvas.Transform, "Panel", Vector2.Zero, new Vector2(270, 480), new Vector2(200, 200));
+        panel.GameObject.AddComponent<RectMask>();
+        var inner = MakeButton(panel.Transform, "Inner", new Vector2(100, 100), new Vector2(400, 400));
+        Control(inner.Transform, "Caption", Vector2.Zero, new Vector2(200, 200), new Vector2(400, 400)).GameObject.AddComponent<Label>();
+        MakeButton(canvas.Transform, "Ghost", new Vector2(100, 100), new Vector2(50, 50)).GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        var above = host.World.CreateObject("Above");
+        above.AddComponent<Canvas>().SortOrder = 1;
+        above.AddComponent<RectTransform>();
+        MakeButton(above.Transform, "Top", new Vector2(270, 530), new Vector2(40, 40));
+        return (host, canvas);
+    }
+
+    [Theory]
+    [InlineData(270f, 530f, "Top")]      // the layer drawn last wins
+    [InlineData(270f, 480f, "Inner")]    // inside the mask: the child drawn after the backdrop; its caption takes no presses
+    [InlineData(420f, 480f, "Back")]     // inside the child but outside the mask that cuts it
+    [InlineData(100f, 100f, "Back")]     // a group that lets presses through
+    [InlineData(10f, 10f, "Back")]
+    [InlineData(600f, -40f, null)]       // off the layer
+    public void A_press_lands_on_the_topmost_control_that_catches_it(float x, float y, string? expected)
+    {
+        var (host, canvas) = Layered();
+        host.Step();
+        Assert.Equal(expected, host.World.Ui.Raycast(canvas.CanvasToScreen(new Vector2(x, y)))?.target.Name);
+    }
+
     [Theory]
     [InlineData(540, 960, 0.5f, 1f)]
     [InlineData(1080, 1920, 0.5f, 2f)]

@@ -110,6 +110,24 @@ public class GravityTests
     }
 
     [Fact]
+    public void TwoPassesInOneFrameEachPlayTheFallingSoundOnceEvenWhenATileFallsInBoth()
+    {
+        // Red is the first tile of the first pass to land, and the one that falls again in the second.
+        var b = BoardFixture.Start(["R.G.B.", "  O.P.", "Y.G.B."]);
+        var red = b.Board.GetTile(0, 0)!;
+
+        b.Board.ApplyGravityInternal();
+        // The cell below red empties in the same frame: red falls a second time.
+        b.Board.SetTile(null, 0, 2);
+        b.Board.ApplyGravityInternal();
+        b.Host.RunSeconds(GameplayConstants.TileDropSpeed);
+
+        Assert.Equal(2, b.Played("CandyFalling"));
+        Assert.Equal(2, red.y);
+        Assert.Equal("Falling", red.LastTrigger());
+    }
+
+    [Fact]
     public void ASettledBoardOpensInputRestartsTheHintAndLetsChocolateGrow()
     {
         // A goal out of reach, so the settle does not end the level.

@@ -63,30 +63,95 @@ public class FrameAllocationTests
         Assert.True(sorted[^1] <= 64 * 1024, $"a frame allocated {sorted[^1]} bytes");
     }
 
-    private static (long[] perFrame, List<string> grown) PlayColorBombCombo()
+    /// <summary>The most a frame of a move may allocate once warmed: a task or two for the cascade, the move's own combo.</summary>
+    private const long BusyFrameBound = 512;
+
+    /// <summary>
+    /// A second play of a move, in a world of its own, allocates at most a few hundred bytes in any frame
+    /// from the press until the board is still: what a frame needs is taken from spares, and what was
+    /// sized while the goals popup showed holds what the move takes.
+    /// </summary>
+    [Theory]
+    [InlineData(34, 4, 4, 4, 5)] // colour bomb onto striped: every purple candy turns striped and fires
+    [InlineData(33, 3, 7, 4, 7)] // wrapped onto striped: three rows and three columns over honey
+    [InlineData(33, 4, 6, 4, 7)] // a striped line and a wrapped blast, then the cascade they start
+    [InlineData(12, 3, 6, 4, 6)] // a plain match over honey and fixed candies, cascading
+    public void A_busy_move_in_steady_state_allocates_at_most_a_few_hundred_bytes_a_frame(int level, int ax, int ay, int bx, int by)
+    {
+        PlayMove(level, ax, ay, bx, by, fromPress: true); // the first play compiles and loads what the move uses
+        var (perFrame, grown) = PlayMove(level, ax, ay, bx, by, fromPress: true);
+
+        Assert.True(grown.Count == 0, "pools grew during the move: " + string.Join(", ", grown));
+        var over = perFrame.Select((bytes, frame) => (bytes, frame)).Where(f => f.bytes > BusyFrameBound).ToList();
+        Assert.True(over.Count == 0, $"{over.Count} frames over {BusyFrameBound} bytes, first: "
+            + string.Join(", ", over.Take(5).Select(f => $"frame {f.frame}: {f.bytes}")));
+        Assert.True(perFrame.Count(bytes => bytes > 0) < perFrame.Length / 10, "most frames of the move allocate");
+    }
+
+    /// <summary>A popup growing in over the board allocates nothing in the frames it grows, once it is built.</summary>
+    [Fact]
+    public void A_popup_scaling_in_allocates_nothing_while_it_grows()
+    {
+        OpenPopupOverLevel(); // the first opening compiles and loads what it uses
+        var (perFrame, scales) = OpenPopupOverLevel();
+
+        Assert.True(scales[0] < 0.9f && scales[^1] == 1f, $"the popup did not grow in: {string.Join(", ", scales)}");
+        Assert.True(perFrame.All(bytes => bytes == 0), "frames of the growth allocated: " + string.Join(", ", perFrame));
+    }
+
+    private static (long[] perFrame, float[] scales) OpenPopupOverLevel()
     {
         var b = HeadlessBoard.Start(() => LevelValidator.LoadPlayableLevel(34, out _)!, withHud: true);
-        b.Host.RunFrames(120);
-        var pools = b.World.FindObjectsOfType<ObjectPool>(includeInactive: true);
-        var madeBefore = pools.Select(p => p.CountMade).ToArray();
-
-        b.Host.Input.Press(b.ScreenPointOf(4, 4));
-        b.Host.Step();
-        b.Host.Input.MoveTo(b.ScreenPointOf(4, 5));
-        b.Host.Step();
-        b.Host.Input.Release();
-        var perFrame = new long[300];
+        b.Host.RunFrames(240);
+        Popup? popup = null;
+        b.Harness.Scene.OpenPopup<Popup>(GameBoard.RegenLevelPopupName, p => popup = p);
+        // Its frame of loading, then the frame that builds it and starts its components.
+        b.Host.RunFrames(2);
+        Assert.NotNull(popup);
+        var perFrame = new long[20];
+        var scales = new float[perFrame.Length];
         for (var frame = 0; frame < perFrame.Length; frame++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             b.Host.Step();
             perFrame[frame] = GC.GetAllocatedBytesForCurrentThread() - before;
+            scales[frame] = popup!.Transform.LocalScale.X;
+        }
+        return (perFrame, scales);
+    }
+
+    private static (long[] perFrame, List<string> grown) PlayColorBombCombo() => PlayMove(34, 4, 4, 4, 5, fromPress: false);
+
+    /// <summary>Plays one move on a fresh level; the bytes of each frame from the release on, or from the press.</summary>
+    private static (long[] perFrame, List<string> grown) PlayMove(int level, int ax, int ay, int bx, int by, bool fromPress)
+    {
+        var b = HeadlessBoard.Start(() => LevelValidator.LoadPlayableLevel(level, out _)!, withHud: true);
+        b.Host.RunFrames(120);
+        // The headless backend keeps every clip played for the tests that ask; its list growing is not the game's.
+        b.Host.Backend.PlayedClips.Capacity = 4096;
+        var pools = b.World.FindObjectsOfType<ObjectPool>(includeInactive: true);
+        var madeBefore = pools.Select(p => p.CountMade).ToArray();
+
+        var perFrame = new List<long>();
+        void Step()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            b.Host.Step();
+            if (fromPress) perFrame.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
+        b.Host.Input.Press(b.ScreenPointOf(ax, ay));
+        Step();
+        b.Host.Input.MoveTo(b.ScreenPointOf(bx, by));
+        Step();
+        b.Host.Input.Release();
+        fromPress = true;
+        for (var frame = 0; frame < 300; frame++) Step();
+
         Assert.Equal(1, b.Board.MovesPerformed);
-        Assert.True(b.Board.IsStill, "the combo had not settled");
+        Assert.True(b.Board.IsStill, "the move had not settled");
         var grown = pools.Select((p, i) => (p, i)).Where(x => x.p.CountMade > madeBefore[x.i])
             .Select(x => $"{x.p.Name} {madeBefore[x.i]} -> {x.p.CountMade}").ToList();
-        return (perFrame, grown);
+        return (perFrame.ToArray(), grown);
     }
 }
