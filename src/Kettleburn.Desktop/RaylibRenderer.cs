@@ -62,6 +62,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void Draw(World world)
     {
         if (Suppressed) return;
+        textures.EndFrame();
         Counters.Reset(world.Camera.ScreenWidth, world.Camera.ScreenHeight);
         Counters.DrawStartTimestamp = Stopwatch.GetTimestamp();
         lastTexture = 0;

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Kettleburn.Desktop;
 
 /// <summary>A sprite's place on a texture: the texture, its corners in texture coordinates and its size in texels.</summary>
-internal readonly record struct SpriteTexture(uint Id, Vector4 Uv, int Width, int Height)
+internal readonly record struct SpriteTexture(uint Id, Vector4 Uv, int Width, int Height, int Page = 0)
 {
     /// <summary>A part of the sprite (left, top, right, bottom from 0 to 1 of the sprite) in the texture's coordinates.</summary>
     public Vector4 Map(Vector4 part) => new(
@@ -35,7 +35,12 @@ internal sealed class TextureCache : IDisposable
 
     private readonly Dictionary<string, SpriteTexture> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SheetEntry> waiting = new(StringComparer.Ordinal);
-    private readonly List<Texture2D> uploaded = new();
+    /// <summary>Ten seconds at 60 frames a second.</summary>
+    private const int IdleFramesBeforeRelease = 600;
+
+    private readonly Dictionary<int, Texture2D> uploaded = new();
+    private string[] pageGroups = [];
+    private PageUse? use;
     private Task<SpriteSheet>? making;
     private SpriteSheet? sheet;
     private bool[] pageTried = [];
@@ -78,10 +83,21 @@ internal sealed class TextureCache : IDisposable
             Prepare();
             ReturnPixelMemory();
         }
-        if (sprites.TryGetValue(name, out var known)) return known;
+        if (sprites.TryGetValue(name, out var known))
+        {
+            use?.Used(known.Page);
+            return known;
+        }
         if (!waiting.TryGetValue(name, out var entry)) return null;
         UploadPage(entry.Page);
         return sprites.TryGetValue(name, out known) ? known : null;
+    }
+
+    /// <summary>Called between frames (no batch holds a texture then): lets go of a screen's pages the game no longer draws.</summary>
+    public void EndFrame()
+    {
+        if (use is null || sheet is null) return;
+        foreach (var page in use.EndFrame(p => pageGroups[p] != "")) ReleasePage(page);
     }
 
     /// <summary>
@@ -95,7 +111,13 @@ internal sealed class TextureCache : IDisposable
         making = null;
         sheet = received;
         pageTried = new bool[received.Pages.Count];
-        foreach (var e in received.Entries) waiting[e.Name] = e;
+        pageGroups = new string[received.Pages.Count];
+        use = new PageUse(received.Pages.Count, IdleFramesBeforeRelease);
+        foreach (var e in received.Entries)
+        {
+            waiting[e.Name] = e;
+            pageGroups[e.Page] = SpriteSheet.GroupOf(e.Name, ScreenPages);
+        }
         var inFile = received.Pages.All(p => p.InFile);
         foreach (var e in received.Entries)
             if (!inFile || SpriteSheet.GroupOf(e.Name, ScreenPages) == "") UploadPage(e.Page);
@@ -141,22 +163,36 @@ internal sealed class TextureCache : IDisposable
         }
         if (texture.Id == 0) return;
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        uploaded.Add(texture);
+        uploaded[index] = texture;
+        use?.Uploaded(index);
         foreach (var e in sheet.Entries)
         {
             if (e.Page != index) continue;
             waiting.Remove(e.Name);
             sprites[e.Name] = new SpriteTexture(texture.Id,
                 new Vector4(e.X / (float)page.Width, e.Y / (float)page.Height, (e.X + e.Width) / (float)page.Width, (e.Y + e.Height) / (float)page.Height),
-                e.Width, e.Height);
+                e.Width, e.Height, index);
         }
     }
 
+    private void ReleasePage(int index)
+    {
+        if (sheet is null || !uploaded.Remove(index, out var texture)) return;
+        Raylib.UnloadTexture(texture);
+        MemoryLog.Stage($"let go of sprite page {index} ({pageGroups[index]})");
+        use?.Released(index);
+        pageTried[index] = false;
+        foreach (var e in sheet.Entries)
+            if (e.Page == index && sprites.Remove(e.Name)) waiting[e.Name] = e;
+    }
+
+    /// <summary>Without the sheet no page can go up again, so none is let go either.</summary>
     private void LetGoOfSheet()
     {
         sheet?.Dispose();
         sheet = null;
         waiting.Clear();
+        use = null;
     }
 
     /// <summary>
@@ -182,7 +218,7 @@ internal sealed class TextureCache : IDisposable
             if (task.IsCompletedSuccessfully) task.Result.Dispose();
         }
         LetGoOfSheet();
-        foreach (var t in uploaded) Raylib.UnloadTexture(t);
+        foreach (var t in uploaded.Values) Raylib.UnloadTexture(t);
         uploaded.Clear();
         sprites.Clear();
     }
