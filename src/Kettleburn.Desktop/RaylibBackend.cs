@@ -41,7 +41,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // at the scale of the start before, which the screen's size, known once the window is open, confirms.
         var cacheFolder = Sheets.SpriteSheetStore.DefaultFolder();
         var baking = FontText.Bake(cacheFolder);
-        var early = Sheets.SpriteSheetStore.RememberedScale(cacheFolder) is { } remembered ? new TextureCache(content, remembered, cacheFolder) : null;
+        var early = (Sheets.SpriteSheetStore.RememberedScale(cacheFolder) ?? ScaleOfXScreen()) is { } likely ? new TextureCache(content, likely, cacheFolder) : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every picture brings its own smooth edges in its alpha, and four samples a pixel
         // doubled what a frame costs to fill.
@@ -165,8 +165,21 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>What waited for the first frame to be on screen.</summary>
     public void FirstFrameShown() => textures.ReturnPixelMemory();
 
-    /// <summary>Starts asking the display server whether it answers, so the window need not wait for the answer.</summary>
-    public static void CheckDisplaySoon() => ThreadPool.QueueUserWorkItem(_ => _ = displayAvailable.Value);
+    /// <summary>
+    /// Starts asking the display server whether it answers and how tall its screen is, so the window need not
+    /// wait for the answers.
+    /// </summary>
+    public static void CheckDisplaySoon()
+    {
+        ThreadPool.QueueUserWorkItem(_ => _ = displayAvailable.Value);
+        xScreenHeight = Task.Run(XScreen.Height);
+    }
+
+    private static Task<int?>? xScreenHeight;
+
+    /// <summary>The sprite scale of the X screen's height, when the server told it in time; a first start has no other guess.</summary>
+    private static float? ScaleOfXScreen() =>
+        xScreenHeight is { } asked && asked.Wait(TimeSpan.FromMilliseconds(50)) && asked.Result is { } height ? ArtScaleFor(height) : null;
 
     /// <summary>The desktop's browser; the address goes as one argument, never through a shell.</summary>
     public bool OpenUrl(string url)
