@@ -14,6 +14,8 @@ internal sealed class DrawCounters
     public int BlendChanges;
     public int TextLines;
     public int LabelsRendered;
+    /// <summary>Sprite pages on the GPU once the frame was drawn (one more than before: uploaded during it).</summary>
+    public int TexturePages;
 
     /// <summary>Screen pixels the quads cover, overlaps counted as often as they are drawn.</summary>
     public double PixelsCovered;

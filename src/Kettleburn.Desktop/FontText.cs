@@ -19,17 +19,16 @@ internal sealed class FontText : ITextMeasurer, IDisposable
     private readonly bool owned;
 
     /// <summary>
-    /// Bakes the glyphs, or reads them from the cache folder, on a worker thread, with the atlas in the grey and
+    /// Bakes the glyphs, or reads them from the cache folder, on a worker thread, the atlas in the grey and
     /// alpha it is uploaded as; the window need not be open.
     /// </summary>
-    public static Task<(BakedFont Font, byte[] GrayAlpha)?> Bake(string? cacheFolder) => Task.Run(() =>
+    public static Task<BakedFont?> Bake(string? cacheFolder) => Task.Run(() =>
     {
         var path = Path.Combine(AppContext.BaseDirectory, FontFile);
         if (!File.Exists(path)) return null;
         try
         {
-            var baked = FontStore.Load(path, BakeSize, Codepoints(), cacheFolder);
-            return ((BakedFont, byte[])?)(baked, GrayAlpha(baked.Atlas.Pixels));
+            return (BakedFont?)FontStore.Load(path, BakeSize, Codepoints(), cacheFolder);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -39,11 +38,11 @@ internal sealed class FontText : ITextMeasurer, IDisposable
     });
 
     /// <summary>Puts the baked glyphs on the GPU; without them the built-in font is used.</summary>
-    public FontText(Task<(BakedFont Font, byte[] GrayAlpha)?> baking)
+    public FontText(Task<BakedFont?> baking)
     {
         if (baking.GetAwaiter().GetResult() is { } baked)
         {
-            font = Upload(baked.Font, baked.GrayAlpha);
+            font = Upload(baked);
             owned = font.Texture.Id != 0;
         }
         if (!owned)
@@ -54,10 +53,10 @@ internal sealed class FontText : ITextMeasurer, IDisposable
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
     }
 
-    private static unsafe Font Upload(BakedFont baked, byte[] grayAlpha)
+    private static unsafe Font Upload(BakedFont baked)
     {
         Texture2D texture;
-        fixed (byte* data = grayAlpha)
+        fixed (byte* data = baked.Atlas.Pixels)
             texture = MipmappedTexture.Load(data, baked.Atlas.Width, baked.Atlas.Height, baked.Atlas.Levels, PixelFormat.UncompressedGrayAlpha);
         var n = baked.Glyphs.Length;
         // Raylib's own allocator, so unloading the font frees these as it does a font it loaded itself.
@@ -70,18 +69,6 @@ internal sealed class FontText : ITextMeasurer, IDisposable
             glyphs[i] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
         }
         return new Font { BaseSize = baked.BaseSize, GlyphCount = n, GlyphPadding = baked.Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
-    }
-
-    /// <summary>
-    /// Red and alpha of every pixel of a chain of white RGBA levels; the levels stay in order. The glyphs are white
-    /// with coverage in alpha: grey and alpha hold them in half the texture memory.
-    /// </summary>
-    internal static byte[] GrayAlpha(byte[] rgba)
-    {
-        var result = new byte[rgba.Length / 2];
-        for (int p = 0, o = 0; p + 3 < rgba.Length; p += 4, o += 2)
-            (result[o], result[o + 1]) = (rgba[p], rgba[p + 3]);
-        return result;
     }
 
     public uint TextureId => font.Texture.Id;

@@ -56,7 +56,11 @@ internal sealed class LabelImages(FontText font) : IDisposable
 
     public static bool Wants(Label label) => label.ShadowColor.A > 0 || (label.OutlineColor.A > 0 && label.OutlineWidth > 0);
 
-    /// <summary>Makes the pictures of labels that changed. Runs before the frame is begun: a texture target ends any batch.</summary>
+    /// <summary>
+    /// Makes the pictures of labels that changed. Runs before the frame is begun: a texture target ends any batch.
+    /// Labels faded out or shrunk to nothing get theirs too: a popup's labels are made the frame before it shows,
+    /// and the driver has them ready when they are first drawn instead of stopping that frame to finish them.
+    /// </summary>
     public void Refresh(IReadOnlyList<UiDrawItem> items)
     {
         frame++;
@@ -66,7 +70,8 @@ internal sealed class LabelImages(FontText font) : IDisposable
             if (items[i].Graphic is not Label label || !Wants(label) || string.IsNullOrEmpty(label.Text)) continue;
             var canvas = items[i].Canvas;
             var scale = canvas.ScaleFactor;
-            if (scale <= 0 || label.DrawColor.A <= 0 || !Resting(items[i].Scale, out var grown)) continue;
+            if (scale <= 0) continue;
+            Resting(items[i].Scale, out var grown);
             var rect = canvas.CanvasToScreen(items[i].Rect);
             // Laid out in its own box, not the drawn one: a box worked back from a scaled one differs in its
             // last bits every frame, and every such difference made the picture again.

@@ -79,6 +79,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         DrawControls(world);
         EndRun();
         Rlgl.DrawRenderBatchActive();
+        Counters.TexturePages = textures.Pages;
         FrameDrawn?.Invoke();
         LastSubmitTimestamp = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();

@@ -73,6 +73,8 @@ internal sealed class TextureCache : IDisposable
     {
         abandoned = making;
         making = null;
+        // A sheet read from the cache holds its file open; once made, nothing will read it.
+        abandoned?.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
     }
 
     /// <summary>The sprite's texture, or null for a sprite without art.</summary>

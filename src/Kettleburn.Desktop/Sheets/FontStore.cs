@@ -7,7 +7,7 @@ namespace Kettleburn.Desktop.Sheets;
 /// <summary>One glyph of a baked font: its metrics and where it is on the atlas.</summary>
 public readonly record struct BakedGlyph(int Value, int OffsetX, int OffsetY, int AdvanceX, float X, float Y, float Width, float Height);
 
-/// <summary>A font rasterised at one size: the glyphs on one atlas (white, coverage in alpha, with mipmaps).</summary>
+/// <summary>A font rasterised at one size: the glyphs on one atlas (grey and alpha, the grey white, coverage in alpha, with mipmaps).</summary>
 public sealed record BakedFont(int BaseSize, int Padding, BakedGlyph[] Glyphs, SheetImage Atlas);
 
 /// <summary>
@@ -16,7 +16,7 @@ public sealed record BakedFont(int BaseSize, int Padding, BakedGlyph[] Glyphs, S
 /// </summary>
 public static class FontStore
 {
-    private const string Magic = "KBFONT1";
+    private const string Magic = "KBFONT2";
 
     /// <summary>Glyphs sit this far apart on the atlas, as the font loader lays them out.</summary>
     private const int Padding = 4;
@@ -56,12 +56,12 @@ public static class FontStore
                 var baked = new BakedGlyph[codepoints.Length];
                 for (var i = 0; i < baked.Length; i++)
                     baked[i] = new BakedGlyph(glyphs[i].Value, glyphs[i].OffsetX, glyphs[i].OffsetY, glyphs[i].AdvanceX, recs[i].X, recs[i].Y, recs[i].Width, recs[i].Height);
-                // The atlas comes as grey and alpha, the grey always white.
-                var gray = (byte*)atlas.Data;
-                var rgba = new byte[atlas.Width * atlas.Height * 4];
+                // The atlas comes as grey and alpha, kept so (half the bytes of RGBA), the grey always white.
+                var source = (byte*)atlas.Data;
+                var grayAlpha = new byte[atlas.Width * atlas.Height * 2];
                 for (var p = 0; p < atlas.Width * atlas.Height; p++)
-                    (rgba[p * 4], rgba[p * 4 + 1], rgba[p * 4 + 2], rgba[p * 4 + 3]) = (255, 255, 255, gray[p * 2 + 1]);
-                return new BakedFont(size, Padding, baked, SheetImage.WithMipmaps(atlas.Width, atlas.Height, rgba));
+                    (grayAlpha[p * 2], grayAlpha[p * 2 + 1]) = (255, source[p * 2 + 1]);
+                return new BakedFont(size, Padding, baked, SheetImage.WithMipmaps(atlas.Width, atlas.Height, grayAlpha, bytesPerTexel: 2));
             }
             finally
             {
@@ -85,7 +85,7 @@ public static class FontStore
             for (var i = 0; i < count; i++)
                 glyphs[i] = new BakedGlyph(reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(),
                     reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
-            return SheetImage.Read(reader) is { } atlas ? new BakedFont(size, padding, glyphs, atlas) : null;
+            return SheetImage.Read(reader, bytesPerTexel: 2) is { } atlas ? new BakedFont(size, padding, glyphs, atlas) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or ArgumentException)
         {

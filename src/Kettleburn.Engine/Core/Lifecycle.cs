@@ -124,7 +124,12 @@ internal sealed class Lifecycle
     }
 
     /// <summary>The object and the descendants whose activity follows it (not those inactive themselves).</summary>
-    private void CollectFollowing(GameObject root, List<GameObject> result)
+    private void CollectFollowing(GameObject root, List<GameObject> result) => Collect(root, result, followingOnly: true);
+
+    /// <summary>The object and every descendant, parents before children, as they are now.</summary>
+    private void CollectAll(GameObject root, List<GameObject> result) => Collect(root, result, followingOnly: false);
+
+    private void Collect(GameObject root, List<GameObject> result, bool followingOnly)
     {
         // No notification runs during the walk, so one stack serves every call.
         var stack = walkStack;
@@ -133,7 +138,7 @@ internal sealed class Lifecycle
         while (stack.Count > 0)
         {
             var obj = stack.Pop();
-            if (obj != root && !obj.ActiveSelf) continue;
+            if (followingOnly && obj != root && !obj.ActiveSelf) continue;
             result.Add(obj);
             var children = obj.Transform.Children;
             for (var i = children.Count - 1; i >= 0; i--) stack.Push(children[i].GameObject);
@@ -229,20 +234,6 @@ internal sealed class Lifecycle
         }
     }
 
-    /// <summary>The object and every descendant, parents before children, as they are now.</summary>
-    private void CollectAll(GameObject root, List<GameObject> result)
-    {
-        var stack = walkStack;
-        stack.Clear();
-        stack.Push(root);
-        while (stack.Count > 0)
-        {
-            var obj = stack.Pop();
-            result.Add(obj);
-            var children = obj.Transform.Children;
-            for (var i = children.Count - 1; i >= 0; i--) stack.Push(children[i].GameObject);
-        }
-    }
 
     private void Call(Component c, Action<Component> action, string what)
     {

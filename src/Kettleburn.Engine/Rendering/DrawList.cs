@@ -82,6 +82,23 @@ public sealed class DrawList
     {
         var obj = t.GameObject;
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var (rt, mask) = ControlParts(obj, ref canvas);
+        var components = obj.Components;
+        if (rt is not null)
+        {
+            var rect = rt.DrawnRect;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Graphic g && !g.IsRemoved && g.IsActiveAndEnabled)
+                    items.Add(new UiDrawItem(g, canvas, rect, rt.DrawnRotation, clip, rt.DrawnScale));
+            if (mask is { IsActiveAndEnabled: true }) clip = Intersect(clip, rect);
+        }
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) CollectControls(children[i], canvas, clip, items);
+    }
+
+    /// <summary>An object's box and mask as a control; a canvas on it becomes the one its controls are drawn on.</summary>
+    internal static (RectTransform? Rect, RectMask? Mask) ControlParts(GameObject obj, ref Canvas canvas)
+    {
         RectTransform? rt = null;
         RectMask? mask = null;
         var components = obj.Components;
@@ -93,16 +110,7 @@ public sealed class DrawList
             else if (c is RectTransform r) rt ??= r;
             else if (c is RectMask m) mask ??= m;
         }
-        if (rt is not null)
-        {
-            var rect = rt.DrawnRect;
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is Graphic g && !g.IsRemoved && g.IsActiveAndEnabled)
-                    items.Add(new UiDrawItem(g, canvas, rect, rt.DrawnRotation, clip, rt.DrawnScale));
-            if (mask is { IsActiveAndEnabled: true }) clip = Intersect(clip, rect);
-        }
-        var children = t.Children;
-        for (var i = 0; i < children.Count; i++) CollectControls(children[i], canvas, clip, items);
+        return (rt, mask);
     }
 
     // A mask wholly outside the one around it leaves an empty clip: nothing inside it is drawn.

@@ -33,35 +33,31 @@ public class Tween
     internal Tween Setup(Kind what, float duration, GameObject? target, Transform? moved = null, IHasAlpha? faded = null,
         Action<float>? set = null, Vector3 start = default, Vector3 end = default)
     {
-        kind = what;
+        Drive(what, target, moved, faded, set);
         Duration = Math.Max(0f, duration);
-        Target = target;
-        transform = moved;
-        alphaTarget = faded;
-        setter = set;
         from = start;
         to = end;
         Delay = 0;
         Ease = Easing.Default;
-        Id = null;
-        onComplete = null;
         begun = false;
         IsActive = true;
         IsComplete = false;
         return this;
     }
 
-    /// <summary>Lets go of everything it drove, so a spare tween keeps no object alive; how it ended still reads true.</summary>
-    internal void Release()
+    private void Drive(Kind what, GameObject? target, Transform? moved, IHasAlpha? faded, Action<float>? set)
     {
-        kind = Kind.None;
-        Target = null;
-        transform = null;
-        alphaTarget = null;
-        setter = null;
+        kind = what;
+        Target = target;
+        transform = moved;
+        alphaTarget = faded;
+        setter = set;
         onComplete = null;
         Id = null;
     }
+
+    /// <summary>Lets go of everything it drove, so a spare tween keeps no object alive; how it ended still reads true.</summary>
+    internal void Release() => Drive(Kind.None, null, null, null, null);
 
     public float Duration { get; protected set; }
     public float Delay { get; private set; }

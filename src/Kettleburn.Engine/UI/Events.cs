@@ -276,17 +276,30 @@ public static class Navigation
     /// <summary>The scope drawn last: the popup opened last, on the layer drawn on top.</summary>
     private static FocusScope? TopScope(World world)
     {
+        // Asked every frame a focus shows: a walk by index over the active objects makes no garbage.
         FocusScope? top = null;
         var topOrder = int.MinValue;
-        foreach (var scope in world.FindObjectsOfType<FocusScope>())
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++) FindTopScope(roots[i].Transform, ref top, ref topOrder);
+        return top;
+    }
+
+    // Parents before children, as a search of the scene finds them; of scopes on one layer the last found wins.
+    private static void FindTopScope(Transform t, ref FocusScope? top, ref int topOrder)
+    {
+        var obj = t.GameObject;
+        if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (!TakesInput(scope.Transform)) continue;
+            if (components[i] is not FocusScope scope || scope.IsRemoved || !TakesInput(scope.Transform)) continue;
             var order = scope.GameObject.GetComponentInParent<Canvas>()?.SortOrder ?? 0;
             if (order < topOrder) continue;
             top = scope;
             topOrder = order;
         }
-        return top;
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) FindTopScope(children[i], ref top, ref topOrder);
     }
 
     private static bool Reachable(Selectable s, FocusScope? scope) =>

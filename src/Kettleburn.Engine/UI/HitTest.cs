@@ -49,17 +49,8 @@ internal sealed class HitTest
     {
         var obj = t.GameObject;
         if (!obj.ActiveSelf || obj.IsDestroyed) return null;
-        RectTransform? rt = null;
-        RectMask? mask = null;
+        var (rt, mask) = DrawList.ControlParts(obj, ref canvas);
         var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c.IsRemoved) continue;
-            if (c is Canvas nested) canvas = nested;
-            else if (c is RectTransform r) rt ??= r;
-            else if (c is RectMask m) mask ??= m;
-        }
         var childClip = clip;
         if (rt is not null && mask is { IsActiveAndEnabled: true }) childClip = DrawList.Intersect(clip, rt.DrawnRect);
         var children = t.Children;

@@ -115,6 +115,9 @@ public class PoolWarmer : Component
                 ListPool<Tile>.Reserve(ChainDepth);
                 ListPool<Tile?>.Reserve(ChainDepth);
                 ListPool<int>.Reserve(2);
+                // The settle's fruit check and the hint's choice of swaps take one each.
+                ListPool<Collectable>.Reserve(1);
+                ListPool<GameBoard.Swap>.Reserve(1);
                 break;
         }
     }

@@ -16,7 +16,11 @@ public sealed class FontStoreTests : IDisposable
         var baked = FontStore.Load(FontFile, 40, characters, folder);
         Assert.Equal(characters, baked.Glyphs.Select(g => g.Value));
         Assert.All(baked.Glyphs, g => Assert.True(g.Width > 0 && g.AdvanceX > 0, $"glyph {g.Value} is empty"));
-        Assert.Contains(baked.Atlas.Pixels.Take(baked.Atlas.Width * baked.Atlas.Height * 4).Where((_, i) => i % 4 == 3), a => a == 255);
+        // Grey and alpha: the grey white throughout, the coverage somewhere full.
+        var level0 = baked.Atlas.Pixels.Take(baked.Atlas.Width * baked.Atlas.Height * 2).ToArray();
+        Assert.Equal(2, baked.Atlas.BytesPerTexel);
+        Assert.All(level0.Where((_, i) => i % 2 == 0), g => Assert.Equal(255, g));
+        Assert.Contains(level0.Where((_, i) => i % 2 == 1), a => a == 255);
 
         var file = Directory.GetFiles(folder, "font-*.bin").Single();
         var read = FontStore.Load(FontFile, 40, characters, folder);

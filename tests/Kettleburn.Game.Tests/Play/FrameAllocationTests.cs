@@ -1,4 +1,5 @@
 using Kettleburn.Core;
+using Kettleburn.Engine;
 using Kettleburn.Game.Common;
 
 namespace Kettleburn.Game.Tests.Play;
@@ -43,6 +44,28 @@ public class FrameAllocationTests
         Assert.True(allocating.Count == 0,
             $"{allocating.Sum(f => f.bytes)} bytes in {allocating.Count} frames, first: "
             + string.Join(", ", allocating.Take(5).Select(f => $"frame {f.frame}: {f.bytes}")));
+    }
+
+    /// <summary>A focus ring on a control of the HUD is checked every frame against the open popups; the check makes no garbage.</summary>
+    [Fact]
+    public void An_idle_level_with_the_keyboard_focus_shown_allocates_nothing_in_its_frames()
+    {
+        var b = HeadlessBoard.Start(() => LevelValidator.LoadPlayableLevel(1, out _)!, withHud: true);
+        b.Host.RunFrames(120);
+        b.Host.Input.Tap(Key.Tab);
+        b.Host.RunFrames(60);
+        Assert.True(b.World.Ui.FocusVisible, "Tab showed no focus");
+
+        var perFrame = new long[300];
+        for (var frame = 0; frame < perFrame.Length; frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            b.Host.Step();
+            perFrame[frame] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.True(b.World.Ui.FocusVisible, "the focus went away");
+        Assert.True(perFrame.All(bytes => bytes == 0), $"{perFrame.Count(bytes => bytes != 0)} frames allocated, {perFrame.Sum()} bytes");
     }
 
     /// <summary>
