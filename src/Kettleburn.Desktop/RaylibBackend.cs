@@ -41,7 +41,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // at the scale of the start before, which the screen's size, known once the window is open, confirms.
         var cacheFolder = Sheets.SpriteSheetStore.DefaultFolder();
         var baking = FontText.Bake(cacheFolder);
-        var early = (Sheets.SpriteSheetStore.RememberedScale(cacheFolder) ?? ScaleOfXScreen()) is { } likely ? new TextureCache(content, likely, cacheFolder) : null;
+        var remembered = Sheets.SpriteSheetStore.RememberedScale(cacheFolder);
+        var early = (remembered ?? ScaleOfXScreen()) is { } likely ? new TextureCache(content, likely, cacheFolder) : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every picture brings its own smooth edges in its alpha, and four samples a pixel
         // doubled what a frame costs to fill.
@@ -51,7 +52,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         StartupTrace.Mark("window open");
         MemoryLog.Stage("window");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        textures = TextureCache.AtScale(content, ArtScaleFor(Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())), early, cacheFolder);
+        textures = TextureCache.AtScale(content, ArtScaleFor(Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())), early, remembered, cacheFolder);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // Escape belongs to the game (pause, close a popup, ask before quitting), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -113,21 +114,54 @@ public sealed class RaylibBackend : IBackend, IDisposable
         var colon = display.LastIndexOf(':');
         if (colon < 0 || !int.TryParse(display[(colon + 1)..].Split('.')[0], out var number) || number < 0) return true; // a form left to Raylib
         var host = display[..colon];
+        if (host is "" or "unix")
+        {
+            if (LocalServerAnswers(number)) return true;
+            if (host == "unix") return false;
+            host = "localhost";
+        }
+        return TcpAnswers(host, 6000 + number);
+    }
+
+    private static bool LocalServerAnswers(int number)
+    {
+        var names = new[] { $"\0/tmp/.X11-unix/X{number}", $"/tmp/.X11-unix/X{number}" };
         try
         {
-            if (host is "" or "unix")
+            foreach (var name in names)
             {
-                foreach (var name in new[] { $"\0/tmp/.X11-unix/X{number}", $"/tmp/.X11-unix/X{number}" })
-                {
-                    using var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                    try { local.Connect(new UnixDomainSocketEndPoint(name)); return true; }
-                    catch (SocketException) { }
-                }
-                if (host == "unix") return false;
-                host = "localhost";
+                using var local = LocalSocket.Connect(name);
+                if (local is not null) return true;
             }
+            return false;
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return names.Any(FrameworkSocketAnswers);
+        }
+    }
+
+    private static bool FrameworkSocketAnswers(string name)
+    {
+        using var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try
+        {
+            local.Connect(new UnixDomainSocketEndPoint(name));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    // Apart, so a local display never loads the framework's sockets.
+    private static bool TcpAnswers(string host, int port)
+    {
+        try
+        {
             using var tcp = new TcpClient();
-            return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
+            return tcp.ConnectAsync(host, port).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
         }
         catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
         {

@@ -57,14 +57,14 @@ internal sealed class TextureCache : IDisposable
     public float Scale { get; }
 
     /// <summary>
-    /// The sprites at the scale the screen wants: those begun <paramref name="early"/> (at the scale the start
-    /// before remembered) when it is the same, else begun now, the scale remembered for the next start.
+    /// The sprites at the scale the screen wants: those begun <paramref name="early"/> (at a likely scale) when it
+    /// is the same, else begun now; the scale is kept for the next start unless it is the one <paramref name="remembered"/>.
     /// </summary>
-    public static TextureCache AtScale(IContentSource content, float scale, TextureCache? early, string cacheFolder)
+    public static TextureCache AtScale(IContentSource content, float scale, TextureCache? early, float? remembered, string cacheFolder)
     {
+        if (remembered != scale) SpriteSheetStore.RememberScale(cacheFolder, scale);
         if (early is not null && early.Scale == scale) return early;
         early?.Abandon();
-        SpriteSheetStore.RememberScale(cacheFolder, scale);
         return new TextureCache(content, scale, cacheFolder);
     }
 

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Net.Sockets;
 using System.Text;
 
 namespace Kettleburn.Desktop;
@@ -19,21 +18,13 @@ internal static class XScreen
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } display) return null;
         if (ParseDisplay(display) is not { } number) return null;
-        try
-        {
-            using var socket = Connect(number);
-            if (socket is null) return null;
-            socket.ReceiveTimeout = socket.SendTimeout = (int)Patience.TotalMilliseconds;
-            socket.Send(Greeting(Cookie(number)));
-            var head = ReadExactly(socket, 8);
-            if (head[0] != 1) return null; // refused, or asks for more than a cookie
-            var body = ReadExactly(socket, BinaryPrimitives.ReadUInt16LittleEndian(head.AsSpan(6)) * 4);
-            return FirstScreenHeight(body);
-        }
-        catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException or ArgumentException)
-        {
-            return null;
-        }
+        using var socket = Connect(number);
+        if (socket is null) return null;
+        socket.SetTimeout(Patience);
+        if (!socket.SendAll(Greeting(Cookie(number)))) return null;
+        // Accepted (1), not refused (0) nor asked for more than a cookie (2).
+        if (socket.ReceiveExactly(8) is not [1, _, _, _, _, _, var low, var high]) return null;
+        return socket.ReceiveExactly((low | high << 8) * 4) is { } setup ? FirstScreenHeight(setup) : null;
     }
 
     /// <summary>The display number of a local display (":0", ":1.0", "unix:2"); null for one on another host.</summary>
@@ -44,22 +35,16 @@ internal static class XScreen
         return int.TryParse(display[(colon + 1)..].Split('.')[0], out var number) && number >= 0 ? number : null;
     }
 
-    private static Socket? Connect(int number)
+    private static LocalSocket? Connect(int number)
     {
-        foreach (var name in new[] { $"\0/tmp/.X11-unix/X{number}", $"/tmp/.X11-unix/X{number}" })
+        try
         {
-            var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            try
-            {
-                socket.Connect(new UnixDomainSocketEndPoint(name));
-                return socket;
-            }
-            catch (SocketException)
-            {
-                socket.Dispose();
-            }
+            return LocalSocket.Connect($"\0/tmp/.X11-unix/X{number}") ?? LocalSocket.Connect($"/tmp/.X11-unix/X{number}");
         }
-        return null;
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The connection setup, little-endian, protocol 11.0, with the cookie when there is one.</summary>
@@ -132,15 +117,4 @@ internal static class XScreen
 
     private static int Padded(int length) => (length + 3) & ~3;
 
-    private static byte[] ReadExactly(Socket socket, int count)
-    {
-        var buffer = new byte[count];
-        for (var read = 0; read < count;)
-        {
-            var got = socket.Receive(buffer, read, count - read, SocketFlags.None);
-            if (got == 0) throw new IOException("The display server closed the connection.");
-            read += got;
-        }
-        return buffer;
-    }
 }

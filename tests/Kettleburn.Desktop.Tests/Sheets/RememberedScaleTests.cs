@@ -47,8 +47,10 @@ public sealed class RememberedScaleTests : IDisposable
     public void Sprites_begun_at_the_right_scale_are_kept()
     {
         using var early = new TextureCache(new Content(), 1.5f, folder);
-        using var chosen = TextureCache.AtScale(new Content(), 1.5f, early, folder);
+        using var chosen = TextureCache.AtScale(new Content(), 1.5f, early, null, folder);
         Assert.Same(early, chosen);
+        // Begun at a guess (the screen's), the right scale is still kept for the next start.
+        Assert.Equal(1.5f, SpriteSheetStore.RememberedScale(folder));
     }
 
     [Fact]
@@ -57,7 +59,7 @@ public sealed class RememberedScaleTests : IDisposable
         SpriteSheetStore.RememberScale(folder, 1.5f);
         var content = new Content();
         using var early = new TextureCache(content, 1.5f, folder);
-        using var chosen = TextureCache.AtScale(content, 2f, early, folder);
+        using var chosen = TextureCache.AtScale(content, 2f, early, 1.5f, folder);
         Assert.NotSame(early, chosen);
         Assert.Equal(2f, chosen.Scale);
         Assert.Equal(2f, SpriteSheetStore.RememberedScale(folder));
@@ -69,7 +71,7 @@ public sealed class RememberedScaleTests : IDisposable
     [Fact]
     public void Without_sprites_begun_early_the_scale_is_kept_for_the_next_start()
     {
-        using var chosen = TextureCache.AtScale(new Content(), 1.25f, null, folder);
+        using var chosen = TextureCache.AtScale(new Content(), 1.25f, null, null, folder);
         Assert.Equal(1.25f, chosen.Scale);
         Assert.Equal(1.25f, SpriteSheetStore.RememberedScale(folder));
     }
