@@ -25,9 +25,10 @@ public sealed class GameContent : IContentSource
         return digest.ToString();
     });
 
-    /// <summary>Every sound, the music first: it is the longest to make.</summary>
-    public IReadOnlyCollection<string> SoundNames { get; } =
-        SoundBook.Names.OrderBy(n => n == SoundBook.MusicName ? 0 : 1).ToArray();
+    /// <summary>Every sound, the music first: it is the longest to make. Listed when first asked for, after the first frame.</summary>
+    public IReadOnlyCollection<string> SoundNames => soundNames.Value;
+
+    private static readonly Lazy<string[]> soundNames = new(() => SoundBook.Names.OrderBy(n => n == SoundBook.MusicName ? 0 : 1).ToArray());
 
     public SpritePixels? RenderSprite(string name, float scale, int maxSide)
     {

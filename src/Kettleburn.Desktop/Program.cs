@@ -82,7 +82,7 @@ public static class Program
         world.Step(0);
         backend.Drawing.Suppressed = false;
         StartupTrace.Mark("scene built");
-        backend.Prepare(world, content.SoundNames);
+        backend.Prepare(world);
         StartupTrace.Mark("textures uploaded");
         CodeWarmUp.Start(CodeWarmUp.Play);
         var check = options.IsCheck ? new CheckRun(options, backend, world, scene) : null;
@@ -101,7 +101,7 @@ public static class Program
             if (stats.FirstFrameMs is null)
             {
                 StartupTrace.Mark("frame drawn");
-                backend.FirstFrameShown();
+                backend.FirstFrameShown(content.SoundNames);
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             // The frame that saves the picture is not a frame of play.

@@ -151,19 +151,25 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>Seconds the last frame took.</summary>
     public static float FrameTime => Raylib.GetFrameTime();
 
-    /// <summary>Puts every picture on the GPU before the first frame, then starts making the sounds in the background.</summary>
-    public void Prepare(World world, IEnumerable<string> sounds)
+    /// <summary>Puts every picture the first frame shows on the GPU before it.</summary>
+    public void Prepare(World world)
     {
         // The icon comes off the sprite sheet before its pixels are let go, rather than being drawn again.
         SetIcon(textures.PixelsOf(IconSprite));
         textures.Prepare();
         renderer.WarmUp(world);
         MemoryLog.Stage($"sprites on the GPU, pages={textures.Pages}/{textures.PagesInSheet}");
-        audio.WarmUp(sounds);
     }
 
-    /// <summary>What waited for the first frame to be on screen.</summary>
-    public void FirstFrameShown() => textures.ReturnPixelMemory();
+    /// <summary>
+    /// What waited for the first frame to be on screen: the pictures' pixels are given back and the sounds start
+    /// being made in the background (they would take cores from the start).
+    /// </summary>
+    public void FirstFrameShown(IEnumerable<string> sounds)
+    {
+        textures.ReturnPixelMemory();
+        audio.WarmUp(sounds);
+    }
 
     /// <summary>
     /// Starts asking the display server whether it answers and how tall its screen is, so the window need not

@@ -99,8 +99,11 @@ internal sealed class TextureCache : IDisposable
     public void EndFrame()
     {
         if (use is null || sheet is null) return;
-        foreach (var page in use.EndFrame(p => pageGroups[p] != "")) ReleasePage(page);
+        foreach (var page in use.EndFrame(releasable ??= p => pageGroups[p] != "")) ReleasePage(page);
     }
+
+    // Made once: a new delegate every frame was the only garbage an idle frame made.
+    private Func<int, bool>? releasable;
 
     /// <summary>
     /// Waits for the sheet and puts its common pages on the GPU, so the first frame draws without a pause of
