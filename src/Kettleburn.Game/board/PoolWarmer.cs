@@ -81,10 +81,15 @@ public class PoolWarmer : Component
         while (made < InstancesPerFrame && next < targets.Count && (made == 0 || Stopwatch.GetElapsedTime(started, clock()) < FrameBudget))
         {
             var (pool, count) = targets[next];
-            if (pool.GrowToward(count)) made++;
+            if (pool.GrowToward(count))
+            {
+                // An effect has its pieces found as it is made, rather than a whole pool's in one frame.
+                effects?.FindPiecesOfNewest(pool);
+                made++;
+            }
             else
             {
-                // A full pool of effects has its pieces found now, one pool at a time rather than all in the last frame.
+                // Then those it was made with, a pool at a time.
                 effects?.FindEffectPieces(pool);
                 next++;
             }

@@ -133,6 +133,13 @@ public class FxPool : Component
             PiecesOf(pool.Transform.GetChild(i).GameObject);
     }
 
+    /// <summary>Finds the parts of the effect a pool made last (its last child); a pool of something else is left alone.</summary>
+    public void FindPiecesOfNewest(ObjectPool pool)
+    {
+        if (pool.Transform.Parent != Transform || pool.Transform.ChildCount == 0) return;
+        PiecesOf(pool.Transform.GetChild(pool.Transform.ChildCount - 1).GameObject);
+    }
+
     private static EffectPieces PiecesOf(GameObject effect)
     {
         if (effect.GetComponent<EffectPieces>() is { } known) return known;
