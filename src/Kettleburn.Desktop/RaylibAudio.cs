@@ -22,7 +22,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     private readonly IContentSource content;
     private readonly ConcurrentDictionary<string, Task<float[]?>> samples = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioSource, Voice> playing = new();
-    private readonly BlockingCollection<Action> commands = new();
+    private readonly BlockingCollection<Command> commands = new();
     private readonly Thread? thread;
 
     // Owned by the audio thread.
@@ -33,6 +33,11 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     private readonly List<Voice> active = new();
 
     private sealed record MusicTrack(Music Music, nint Memory);
+
+    private enum Order { Start, Halt, Apply }
+
+    /// <summary>What the audio thread is asked to do: a value, so a combo's hundred sounds make no closures.</summary>
+    private readonly record struct Command(Order Order, Voice Voice, float Volume = 0);
 
     /// <summary>One playing of a clip; its fields belong to the audio thread.</summary>
     private sealed class Voice(string clip, bool isMusic, bool loop, float volume)
@@ -84,13 +89,13 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         var voice = new Voice(clip.Name, source.IsMusic, source.Loop, VolumeOf(source));
         playing[source] = voice;
         Started++;
-        commands.Add(() => Start(voice));
+        commands.Add(new Command(Order.Start, voice));
     }
 
     public void Stop(AudioSource source)
     {
         if (!Enabled || !playing.Remove(source, out var voice)) return;
-        commands.Add(() => Halt(voice));
+        commands.Add(new Command(Order.Halt, voice));
     }
 
     public void SetMuted(AudioSource source, bool muted) => SetVolume(source, source.Volume);
@@ -99,7 +104,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!Enabled || !playing.TryGetValue(source, out var voice)) return;
         var v = VolumeOf(source);
-        commands.Add(() => Apply(voice, v));
+        commands.Add(new Command(Order.Apply, voice, v));
     }
 
     private static float VolumeOf(AudioSource source) => source.Mute ? 0f : source.Volume;
@@ -114,8 +119,8 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             {
                 if (commands.TryTake(out var command, TickMilliseconds))
                 {
-                    command();
-                    while (commands.TryTake(out command)) command();
+                    Do(command);
+                    while (commands.TryTake(out command)) Do(command);
                 }
                 Tick();
             }
@@ -130,6 +135,16 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             }
         }
         Unload();
+    }
+
+    private void Do(Command command)
+    {
+        switch (command.Order)
+        {
+            case Order.Start: Start(command.Voice); break;
+            case Order.Halt: Halt(command.Voice); break;
+            case Order.Apply: Apply(command.Voice, command.Volume); break;
+        }
     }
 
     private void Start(Voice voice)
