@@ -40,6 +40,8 @@ internal sealed class LabelImages(FontText font) : IDisposable
         public Vector2 Offset, Size;
         public Rect Bounds;
         public int LastUsed;
+        /// <summary>Its picture found no room even on a texture made afresh: drawn as text until it changes.</summary>
+        public bool NoRoom;
     }
 
     private readonly Dictionary<Label, Entry> entries = new();
@@ -78,7 +80,8 @@ internal sealed class LabelImages(FontText font) : IDisposable
             var (look, corner) = LookOf(label, new Vector2(rect.X, rect.Y), label.RectTransform.Size, scale, grown == Vector2.One);
             if (!entries.TryGetValue(label, out var entry)) entries[label] = entry = new Entry();
             entry.LastUsed = frame;
-            if (entry.Place is not null && entry.Look == look) continue;
+            if ((entry.Place is not null || entry.NoRoom) && entry.Look == look) continue;
+            entry.NoRoom = false;
             entry.Look = look;
             entry.Bounds = BoundsOf(look, corner);
             toRender.Add(entry);
@@ -168,8 +171,14 @@ internal sealed class LabelImages(FontText font) : IDisposable
             foreach (var e in entries.Values)
                 if (e.LastUsed == frame) toRender.Add(e);
             PlaceQueued();
+            // What still found no room waits for a change rather than start the packing over every frame.
+            foreach (var e in toRender) e.NoRoom = e.Place is null;
         }
-        if (atlas.Id == 0) return;
+        if (atlas.Id == 0)
+        {
+            foreach (var e in toRender) e.NoRoom = true;
+            return;
+        }
         Raylib.BeginTextureMode(atlas);
         // Colour blends as usual, coverage adds up: the target ends up premultiplied with a true alpha.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
@@ -194,6 +203,14 @@ internal sealed class LabelImages(FontText font) : IDisposable
         {
             var (w, h) = PixelSize(e.Bounds);
             if (e.Place is { } kept && kept.Holds(w, h)) continue;
+            // Larger than any texture it could have: no growing for it.
+            if (w + ShelfPacker.Gap > LargestSide || h + ShelfPacker.Gap > LargestSide)
+            {
+                if (e.Place is { } given) packer.Free(given);
+                e.Place = null;
+                e.NoRoom = true;
+                continue;
+            }
             if (e.Place is { } old) packer.Free(old);
             e.Place = packer.Place(w, h);
             placedAll &= e.Place is not null;
