@@ -4,7 +4,7 @@ using System.Text;
 namespace Kettleburn.Desktop;
 
 /// <summary>
-/// A Unix stream socket straight from the C library, for the few bytes the start exchanges with the X server:
+/// A Unix stream socket straight from the C library, for the start's look at whether the X server answers:
 /// the framework's sockets cost the start more to load than the whole exchange takes.
 /// </summary>
 internal sealed class LocalSocket : IDisposable

@@ -42,7 +42,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         var cacheFolder = Sheets.SpriteSheetStore.DefaultFolder();
         var baking = FontText.Bake(cacheFolder);
         var remembered = Sheets.SpriteSheetStore.RememberedScale(cacheFolder);
-        var early = (remembered ?? ScaleOfXScreen()) is { } likely ? new TextureCache(content, likely, cacheFolder) : null;
+        var early = remembered is { } likely ? new TextureCache(content, likely, cacheFolder) : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every picture brings its own smooth edges in its alpha, and four samples a pixel
         // doubled what a frame costs to fill.
@@ -205,21 +205,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
         audio.WarmUp(sounds);
     }
 
-    /// <summary>
-    /// Starts asking the display server whether it answers and how tall its screen is, so the window need not
-    /// wait for the answers.
-    /// </summary>
-    public static void CheckDisplaySoon()
-    {
-        ThreadPool.QueueUserWorkItem(_ => _ = displayAvailable.Value);
-        xScreenHeight = Task.Run(XScreen.Height);
-    }
-
-    private static Task<int?>? xScreenHeight;
-
-    /// <summary>The sprite scale of the X screen's height, when the server told it in time; a first start has no other guess.</summary>
-    private static float? ScaleOfXScreen() =>
-        xScreenHeight is { } asked && asked.Wait(TimeSpan.FromMilliseconds(50)) && asked.Result is { } height ? ArtScaleFor(height) : null;
+    /// <summary>Starts asking the display server whether it answers, so the window need not wait for the answer.</summary>
+    public static void CheckDisplaySoon() => ThreadPool.QueueUserWorkItem(_ => _ = displayAvailable.Value);
 
     /// <summary>The desktop's browser; the address goes as one argument, never through a shell.</summary>
     public bool OpenUrl(string url)
