@@ -53,7 +53,15 @@ internal sealed class Runner(string root, string? game)
     private static (int Code, string Output) Start(string program, string arguments, string? cacheHome, string? folder = null)
     {
         var info = new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder ?? "" };
-        if (cacheHome is not null) info.Environment["XDG_CACHE_HOME"] = cacheHome;
+        if (cacheHome is not null)
+        {
+            info.Environment["XDG_CACHE_HOME"] = cacheHome;
+            // Only the game's own cache starts empty: the GL driver keeps its compiled shaders in the machine's
+            // cache folder, as it does for the bare window, instead of compiling them anew in every round.
+            var machineCache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } own
+                ? own : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+            info.Environment["MESA_SHADER_CACHE_DIR"] = info.Environment["MESA_GLSL_CACHE_DIR"] = Path.Combine(machineCache, "mesa_shader_cache");
+        }
         using var process = Process.Start(info)!;
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEnd();
