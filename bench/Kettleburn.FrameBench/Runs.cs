@@ -19,16 +19,18 @@ internal sealed class Runner(string root, string? game)
 {
     /// <summary>The game as it ships: published, compiled ahead for this machine.</summary>
     public string Game => game ?? Path.Combine(Published, "kettleburn");
-    public string Bare => Path.Combine(root, "bench/Kettleburn.BareWindow/bin/Release/net10.0/bare-window");
+    /// <summary>The bare window built the same way, so neither start is ahead by its build.</summary>
+    public string Bare => Path.Combine(PublishedBare, "bare-window");
 
     private string Published => Path.Combine(root, "src/Kettleburn.Desktop/bin/Release/published");
+    private string PublishedBare => Path.Combine(root, "bench/Kettleburn.BareWindow/bin/Release/published");
 
     public void Build()
     {
         var os = OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux";
         var rid = $"{os}-{System.Runtime.InteropServices.RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant()}";
         Run($"publish -c Release -r {rid} --self-contained false -o \"{Published}\" --nologo -v q src/Kettleburn.Desktop");
-        Run("build -c Release --nologo -v q bench/Kettleburn.BareWindow");
+        Run($"publish -c Release -r {rid} --self-contained false -p:PublishReadyToRun=true -o \"{PublishedBare}\" --nologo -v q bench/Kettleburn.BareWindow");
     }
 
     private void Run(string dotnetArguments)
