@@ -60,12 +60,24 @@ internal sealed class FrameLog
         frame++;
     }
 
-    /// <summary>Writes the lines; the last frame, whose length is not known, is left out.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the lines; the last frame, whose length is not known, is left out. A log that cannot be written
+    /// is reported and the game closes as usual: it is a measuring aid, never a reason to fail.
+    /// </summary>
+    public bool Save()
     {
-        var dir = Path.GetDirectoryName(path);
-        if (dir is { Length: > 0 }) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, lines.ToString());
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (dir is { Length: > 0 }) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, lines.ToString());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The frame log could not be written to {path}: {e.Message}");
+            return false;
+        }
     }
 
     private void Complete(long nextStart)

@@ -113,9 +113,9 @@ public static class Program
             if (stats.Frames % 60 == 1) MemoryLog.Stage($"frame {stats.Frames}");
         }
         world.Application.Quit();
-        frameLog?.Save();
         if (!options.IsCheck) window.Current.Save(preferences);
         if (preferences.IsDirty) preferences.Save();
+        frameLog?.Save();
 
         if (check is not null)
         {

@@ -49,6 +49,28 @@ public sealed class FrameLogTests : IDisposable
         Assert.Equal(1, Column(0, "screensFilled"), 2);
         Assert.Equal(100, Column(1, "allocatedBytes"));
     }
+
+    [Fact]
+    public void A_log_that_cannot_be_written_is_reported_instead_of_failing_the_close()
+    {
+        var blocker = Path.Combine(folder, "a-file");
+        File.WriteAllText(blocker, "");
+        var log = new FrameLog(Path.Combine(blocker, "frames.csv"), new HeadlessHost().World, new DrawCounters());
+        log.Add(Stopwatch.GetTimestamp(), Stopwatch.GetTimestamp(), busy: false, allocatedBytes: 0);
+
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.False(log.Save());
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.Contains("frame log could not be written", error.ToString());
+    }
 }
 
 public sealed class FrameLogWindowTests : IDisposable
