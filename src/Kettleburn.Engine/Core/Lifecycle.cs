@@ -101,25 +101,15 @@ internal sealed class Lifecycle
     private void NotifyActivation(GameObject obj, bool nowActive)
     {
         // A copy, since a notification may add or remove components.
-        var count = obj.Components.Count;
-        var components = ArrayPool<Component>.Shared.Rent(count);
-        try
+        using var components = new ComponentSnapshot(obj);
+        foreach (var c in components.Items)
         {
-            for (var i = 0; i < count; i++) components[i] = obj.Components[i];
-            for (var i = 0; i < count; i++)
+            if (nowActive)
             {
-                var c = components[i];
-                if (nowActive)
-                {
-                    if (!c.Awoken) Wake(c);
-                    else Enable(c);
-                }
-                else Disable(c);
+                if (!c.Awoken) Wake(c);
+                else Enable(c);
             }
-        }
-        finally
-        {
-            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+            else Disable(c);
         }
     }
 
@@ -215,23 +205,31 @@ internal sealed class Lifecycle
     private void DestroyComponents(GameObject obj)
     {
         // A copy, since an OnDestroy may add or remove components.
-        var count = obj.Components.Count;
-        var components = ArrayPool<Component>.Shared.Rent(count);
-        try
+        using var components = new ComponentSnapshot(obj);
+        foreach (var c in components.Items)
         {
-            for (var i = 0; i < count; i++) components[i] = obj.Components[i];
-            for (var i = 0; i < count; i++)
-            {
-                var c = components[i];
-                if (c.Awoken) Call(c, static x => x.RunOnDestroy(), "OnDestroy");
-                c.IsRemoved = true;
-                if (c is Collider2D collider) world.Physics.Unregister(collider);
-            }
+            if (c.Awoken) Call(c, static x => x.RunOnDestroy(), "OnDestroy");
+            c.IsRemoved = true;
+            if (c is Collider2D collider) world.Physics.Unregister(collider);
         }
-        finally
+    }
+
+    /// <summary>An object's components as they are now, in a pooled array, so walking them makes no garbage.</summary>
+    private readonly ref struct ComponentSnapshot
+    {
+        private readonly Component[] rented;
+
+        public ComponentSnapshot(GameObject obj)
         {
-            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+            var count = obj.Components.Count;
+            rented = ArrayPool<Component>.Shared.Rent(count);
+            for (var i = 0; i < count; i++) rented[i] = obj.Components[i];
+            Items = rented.AsSpan(0, count);
         }
+
+        public ReadOnlySpan<Component> Items { get; }
+
+        public void Dispose() => ArrayPool<Component>.Shared.Return(rented, clearArray: true);
     }
 
 

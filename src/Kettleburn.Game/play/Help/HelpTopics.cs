@@ -279,16 +279,7 @@ public static class HelpTopics
 
     private static HelpScene BoosterScene(string icon, bool area)
     {
-        var b = new HelpSceneBuilder(3.2f, 64).Cells(-1, 1, -1, 1);
-        string[] colours = [Blue, Green, Yellow, Red, Green, Blue, Yellow, Red, Blue];
-        var i = 0;
-        for (var y = -1; y <= 1; y++)
-            for (var x = -1; x <= 1; x++)
-            {
-                var steps = b.Actor(colours[i++], x, y);
-                if (area || (x == 0 && y == 0)) steps.Pop(1.2f);
-                steps.Done();
-            }
+        var b = BoosterBoard((steps, x, y) => { if (area || (x == 0 && y == 0)) steps.Pop(1.2f); });
         b.Actor(icon, 0.5f, 1.5f, 1.2f).Hidden().Show(0.4f).Move(0.7f, 0.1f, 0.3f).Wobble(1.05f).Hide(1.4f).Done();
         return b.Build();
     }
@@ -302,6 +293,14 @@ public static class HelpTopics
 
     private static HelpScene ColorBombBoosterScene()
     {
+        var b = BoosterBoard((steps, x, y) => { if (x == 0 && y == 0) steps.Becomes(1.2f, "Game/ColorBomb"); });
+        b.Actor("Ui/BoosterColorBomb", 0.5f, 1.5f, 1.2f).Hidden().Show(0.4f).Move(0.7f, 0.1f, 0.3f).Hide(1.1f).Done();
+        return b.Build();
+    }
+
+    /// <summary>The three-by-three board the booster helps play on; <paramref name="act"/> adds what each candy does.</summary>
+    private static HelpSceneBuilder BoosterBoard(Action<HelpSceneBuilder.ActorSteps, int, int> act)
+    {
         var b = new HelpSceneBuilder(3.2f, 64).Cells(-1, 1, -1, 1);
         string[] colours = [Blue, Green, Yellow, Red, Green, Blue, Yellow, Red, Blue];
         var i = 0;
@@ -309,10 +308,9 @@ public static class HelpTopics
             for (var x = -1; x <= 1; x++)
             {
                 var steps = b.Actor(colours[i++], x, y);
-                if (x == 0 && y == 0) steps.Becomes(1.2f, "Game/ColorBomb");
+                act(steps, x, y);
                 steps.Done();
             }
-        b.Actor("Ui/BoosterColorBomb", 0.5f, 1.5f, 1.2f).Hidden().Show(0.4f).Move(0.7f, 0.1f, 0.3f).Hide(1.1f).Done();
-        return b.Build();
+        return b;
     }
 }
