@@ -9,8 +9,8 @@ namespace Kettleburn.Desktop;
 /// <summary>
 /// Outlined and shadowed labels drawn once into a picture and then shown as one quad while they look the same:
 /// an outline is the text drawn eight times around itself, which filled most of a label's pixels nine or ten
-/// times a frame. The pictures share one texture: the driver stalls on every texture drawn into that a frame
-/// samples, so one such texture costs once a frame instead of once a label. A label growing or shrinking with
+/// times a frame. The pictures share one texture, and frames draw them from its <see cref="SampledCopy"/>: the
+/// driver stalls on a texture drawn into whenever a frame samples it. A label growing or shrinking with
 /// its popup keeps the picture of its resting size, drawn scaled, instead of being made again every frame.
 /// The texture holds the labels premultiplied, so each fades as one piece.
 /// </summary>
@@ -49,6 +49,8 @@ internal sealed class LabelImages(FontText font) : IDisposable
     private readonly List<Entry> toRender = new();
     private ShelfPacker packer = new(FirstSide);
     private RenderTexture2D atlas;
+    /// <summary>What the frame samples instead of the target, where the driver allows one.</summary>
+    private SampledCopy? shown;
     /// <summary>Set when the driver would not give a texture to draw into: labels are then drawn as text.</summary>
     private bool noTarget;
     private int frame;
@@ -98,7 +100,7 @@ internal sealed class LabelImages(FontText font) : IDisposable
     {
         if (entries.TryGetValue(label, out var e) && e.LastUsed == frame && e.Place is { } place && atlas.Id != 0)
         {
-            (texture, offset, size) = (atlas.Texture, e.Offset, e.Size);
+            (texture, offset, size) = (shown?.Texture ?? atlas.Texture, e.Offset, e.Size);
             // Texture targets are stored bottom row first.
             float w = texture.Width, h = texture.Height;
             uv = new Vector4(place.X / w, 1 - place.Y / h, (place.X + size.X) / w, 1 - (place.Y + size.Y) / h);
@@ -186,6 +188,9 @@ internal sealed class LabelImages(FontText font) : IDisposable
         foreach (var e in toRender)
             if (e.Place is { } place) Render(e, place);
         Raylib.EndBlendMode();
+        if (shown is not null)
+            foreach (var e in toRender)
+                if (e.Place is { } place) shown.Copy(place.X, place.Y, place.Width, place.Height);
         Raylib.EndTextureMode();
     }
 
@@ -196,6 +201,7 @@ internal sealed class LabelImages(FontText font) : IDisposable
         {
             atlas = LoadTarget(packer.Side);
             noTarget = atlas.Id == 0;
+            if (!noTarget) shown = SampledCopy.Of(atlas);
         }
         if (noTarget) return true;
         var placedAll = true;
@@ -230,6 +236,8 @@ internal sealed class LabelImages(FontText font) : IDisposable
         }
         if (atlas.Id != 0) Raylib.UnloadRenderTexture(atlas);
         atlas = default;
+        shown?.Dispose();
+        shown = null;
         packer = new ShelfPacker(side);
     }
 
@@ -308,6 +316,8 @@ internal sealed class LabelImages(FontText font) : IDisposable
     {
         if (atlas.Id != 0) Raylib.UnloadRenderTexture(atlas);
         atlas = default;
+        shown?.Dispose();
+        shown = null;
         entries.Clear();
     }
 }

@@ -1,0 +1,97 @@
+using Raylib_cs;
+
+namespace Kettleburn.Desktop;
+
+/// <summary>
+/// An ordinary texture that holds what was drawn into a texture target, copied a rectangle at a time after each
+/// drawing. The software driver stops the frame to finish everything drawn so far whenever a frame samples a
+/// texture that has been drawn into, which cost up to 2 ms a frame; a texture only ever uploaded to costs nothing.
+/// </summary>
+internal sealed unsafe class SampledCopy : IDisposable
+{
+    /// <summary>Set to 0 to draw from the target itself, for a driver whose copy goes wrong.</summary>
+    public const string Variable = "KETTLEBURN_LABEL_COPY";
+
+    private const uint Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601,
+        PackAlignment = 0x0D05, UnpackAlignment = 0x0CF5, Rgba8 = 0x8058, Rgba = 0x1908, UnsignedByte = 0x1401;
+
+    /// <summary>Rows copied at once when the whole texture is sent, so a large one never needs its size in memory.</summary>
+    private const int BandRows = 64;
+
+    private readonly GlCalls gl;
+    private byte[] buffer = [];
+
+    private SampledCopy(GlCalls gl, Texture2D texture) => (this.gl, Texture) = (gl, texture);
+
+    /// <summary>The copy, to draw with in place of the target's own texture.</summary>
+    public Texture2D Texture { get; private set; }
+
+    /// <summary>
+    /// A copy of the target's texture, as the target holds it now (so it is cleared the way the target was); null
+    /// where the driver's calls cannot be reached, it would not make the texture or <see cref="Variable"/> is 0, and the
+    /// target is drawn with itself.
+    /// </summary>
+    public static SampledCopy? Of(RenderTexture2D target)
+    {
+        if (Environment.GetEnvironmentVariable(Variable) == "0" || GlCalls.Loaded is not { } gl) return null;
+        var side = target.Texture;
+        gl.ClearErrors();
+        uint id;
+        gl.GenTextures(1, &id);
+        gl.BindTexture(Texture2D, id);
+        gl.TexParameteri(Texture2D, TextureMinFilter, (int)Linear);
+        gl.TexParameteri(Texture2D, TextureMagFilter, (int)Linear);
+        gl.TexImage2D(Texture2D, 0, (int)Rgba8, side.Width, side.Height, 0, Rgba, UnsignedByte, null);
+        gl.BindTexture(Texture2D, 0);
+        if (gl.GetError() != 0)
+        {
+            gl.DeleteTextures(1, &id);
+            return null;
+        }
+        var copy = new SampledCopy(gl, new Texture2D { Id = id, Width = side.Width, Height = side.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        Raylib.BeginTextureMode(target);
+        for (var row = 0; row < side.Height; row += BandRows)
+            copy.CopyRows(0, row, side.Width, Math.Min(BandRows, side.Height - row));
+        Raylib.EndTextureMode();
+        if (gl.GetError() != 0)
+        {
+            copy.Dispose();
+            return null;
+        }
+        return copy;
+    }
+
+    /// <summary>
+    /// Copies a rectangle given as the target is drawn to (top-left origin). Call while the target is the one
+    /// being drawn into, with what was drawn sent to the driver.
+    /// </summary>
+    public void Copy(int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        // The target's rows are stored bottom first, as GL counts them.
+        CopyRows(x, Texture.Height - y - height, width, height);
+    }
+
+    private void CopyRows(int x, int glRow, int width, int rows)
+    {
+        var bytes = width * rows * 4;
+        if (buffer.Length < bytes) buffer = new byte[bytes];
+        fixed (byte* p = buffer)
+        {
+            gl.PixelStorei(PackAlignment, 4);
+            gl.ReadPixels(x, glRow, width, rows, Rgba, UnsignedByte, p);
+            gl.BindTexture(Texture2D, Texture.Id);
+            gl.PixelStorei(UnpackAlignment, 4);
+            gl.TexSubImage2D(Texture2D, 0, x, glRow, width, rows, Rgba, UnsignedByte, p);
+            gl.BindTexture(Texture2D, 0);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Texture.Id == 0) return;
+        var id = Texture.Id;
+        gl.DeleteTextures(1, &id);
+        Texture = default;
+    }
+}
