@@ -284,4 +284,25 @@ public sealed class PreferencesTests : IDisposable
         }
         finally { Environment.SetEnvironmentVariable(Preferences.EnvironmentVariable, old); }
     }
+
+    // A player whose home folder is not made yet (a new account, a service user) keeps one place for the
+    // progress, not one per folder the game happens to be started from.
+    [Fact]
+    public void The_data_folder_stays_in_a_home_folder_that_is_not_there_yet()
+    {
+        string[] names = [Preferences.EnvironmentVariable, "XDG_DATA_HOME", "HOME"];
+        var old = names.Select(Environment.GetEnvironmentVariable).ToArray();
+        var home = Path.Combine(folder, "not-made-yet");
+        try
+        {
+            Environment.SetEnvironmentVariable(Preferences.EnvironmentVariable, null);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            Environment.SetEnvironmentVariable("HOME", home);
+            Assert.Equal(Path.Combine(home, ".local", "share", "kettleburn"), Preferences.DefaultDirectory());
+        }
+        finally
+        {
+            for (var i = 0; i < names.Length; i++) Environment.SetEnvironmentVariable(names[i], old[i]);
+        }
+    }
 }

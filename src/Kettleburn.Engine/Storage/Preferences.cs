@@ -61,7 +61,9 @@ public sealed class Preferences
         if (!string.IsNullOrEmpty(custom)) return custom;
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "kettleburn");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // A home folder that is not there yet is still the player's: left unverified, the lookup would give an empty
+        // path and the progress would land in whatever folder the game was started from.
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         return Path.Combine(home, ".local", "share", "kettleburn");
     }
 
