@@ -16,6 +16,8 @@ internal sealed class DrawCounters
     public int LabelsRendered;
     /// <summary>Sprite pages on the GPU once the frame was drawn (one more than before: uploaded during it).</summary>
     public int TexturePages;
+    /// <summary>Textures drawn into that the frame sampled: the software driver stops the frame for each.</summary>
+    public int TargetsSampled;
 
     /// <summary>Screen pixels the quads cover, overlaps counted as often as they are drawn.</summary>
     public double PixelsCovered;
@@ -33,7 +35,7 @@ internal sealed class DrawCounters
 
     public void Reset(int screenWidth, int screenHeight)
     {
-        Quads = TextureSwitches = ScissorChanges = BlendChanges = TextLines = LabelsRendered = 0;
+        Quads = TextureSwitches = ScissorChanges = BlendChanges = TextLines = LabelsRendered = TargetsSampled = 0;
         PixelsCovered = 0;
         DrawStartTimestamp = LabelsReadyTimestamp = 0;
         screen = new Vector2(screenWidth, screenHeight);

@@ -16,7 +16,7 @@ internal sealed class FrameLog
 
     public const string Header =
         "frame,frameMs,workMs,updateMs,drawListMs,drawMs,labelMs,labelsRendered,busy,batches,textureSwitches,scissorChanges,blendChanges,quads,screensFilled,textLines," +
-        "worldItems,controls,allocatedBytes,gen0,gen1,gen2,gcPauseMs,jitMethods,jitMs,texturePages";
+        "worldItems,controls,allocatedBytes,gen0,gen1,gen2,gcPauseMs,jitMethods,jitMs,texturePages,targetsSampled";
 
     private readonly string path;
     private readonly World world;
@@ -54,7 +54,7 @@ internal sealed class FrameLog
             $"{(draws.LabelsReadyTimestamp != 0 ? Ms(drawStart, draws.LabelsReadyTimestamp) : 0):0.000},{draws.LabelsRendered}," +
             $"{(busy ? 1 : 0)},{draws.Batches},{draws.TextureSwitches},{draws.ScissorChanges},{draws.BlendChanges},{draws.Quads},{draws.ScreensFilled:0.00},{draws.TextLines}," +
             $"{world.DrawList.WorldItems.Count},{world.DrawList.Controls.Count},{allocatedBytes},{g0 - gen0},{g1 - gen1},{g2 - gen2}," +
-            $"{(pause - gcPause).TotalMilliseconds:0.000},{methods - jitMethods},{(jit - jitTime).TotalMilliseconds:0.000},{draws.TexturePages}");
+            $"{(pause - gcPause).TotalMilliseconds:0.000},{methods - jitMethods},{(jit - jitTime).TotalMilliseconds:0.000},{draws.TexturePages},{draws.TargetsSampled}");
         (gen0, gen1, gen2, gcPause, jitMethods, jitTime) = (g0, g1, g2, pause, methods, jit);
         pendingStart = start;
         frame++;

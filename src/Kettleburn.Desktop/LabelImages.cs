@@ -51,12 +51,17 @@ internal sealed class LabelImages(FontText font) : IDisposable
     private RenderTexture2D atlas;
     /// <summary>What the frame samples instead of the target, where the driver allows one.</summary>
     private SampledCopy? shown;
+    /// <summary>Places drawn into this frame, copied once the frame is on screen, when the driver has finished them.</summary>
+    private readonly List<PackedRect> toCopy = new();
     /// <summary>Set when the driver would not give a texture to draw into: labels are then drawn as text.</summary>
     private bool noTarget;
     private int frame;
 
     /// <summary>Pictures made since the counter was last cleared.</summary>
     public int Rendered { get; set; }
+
+    /// <summary>True once a picture was given from the target itself since this was last cleared.</summary>
+    public bool SampledTarget { get; set; }
 
     public static bool Wants(Label label) => label.ShadowColor.A > 0 || (label.OutlineColor.A > 0 && label.OutlineWidth > 0);
 
@@ -100,7 +105,10 @@ internal sealed class LabelImages(FontText font) : IDisposable
     {
         if (entries.TryGetValue(label, out var e) && e.LastUsed == frame && e.Place is { } place && atlas.Id != 0)
         {
-            (texture, offset, size) = (shown?.Texture ?? atlas.Texture, e.Offset, e.Size);
+            // A frame that made pictures samples the target, as it would have waited for them anyway.
+            var fromTarget = shown is null || toCopy.Count > 0;
+            SampledTarget |= fromTarget;
+            (texture, offset, size) = (fromTarget ? atlas.Texture : shown!.Texture, e.Offset, e.Size);
             // Texture targets are stored bottom row first.
             float w = texture.Width, h = texture.Height;
             uv = new Vector4(place.X / w, 1 - place.Y / h, (place.X + size.X) / w, 1 - (place.Y + size.Y) / h);
@@ -188,10 +196,23 @@ internal sealed class LabelImages(FontText font) : IDisposable
         foreach (var e in toRender)
             if (e.Place is { } place) Render(e, place);
         Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
         if (shown is not null)
             foreach (var e in toRender)
-                if (e.Place is { } place) shown.Copy(place.X, place.Y, place.Width, place.Height);
+                if (e.Place is { } place) toCopy.Add(place);
+    }
+
+    /// <summary>
+    /// Brings the copy up to date with the pictures made this frame. Called once the frame is shown: reading the
+    /// target earlier would stop the frame to wait for the driver to draw them.
+    /// </summary>
+    public void CopyMade()
+    {
+        if (shown is null || toCopy.Count == 0) return;
+        Raylib.BeginTextureMode(atlas);
+        foreach (var place in toCopy) shown.Copy(place.X, place.Y, place.Width, place.Height);
         Raylib.EndTextureMode();
+        toCopy.Clear();
     }
 
     /// <summary>False when a picture found no room.</summary>
@@ -201,7 +222,7 @@ internal sealed class LabelImages(FontText font) : IDisposable
         {
             atlas = LoadTarget(packer.Side);
             noTarget = atlas.Id == 0;
-            if (!noTarget) shown = SampledCopy.Of(atlas);
+            if (!noTarget) shown = SampledCopy.OfCleared(atlas);
         }
         if (noTarget) return true;
         var placedAll = true;
@@ -238,6 +259,7 @@ internal sealed class LabelImages(FontText font) : IDisposable
         atlas = default;
         shown?.Dispose();
         shown = null;
+        toCopy.Clear();
         packer = new ShelfPacker(side);
     }
 
@@ -318,6 +340,7 @@ internal sealed class LabelImages(FontText font) : IDisposable
         atlas = default;
         shown?.Dispose();
         shown = null;
+        toCopy.Clear();
         entries.Clear();
     }
 }

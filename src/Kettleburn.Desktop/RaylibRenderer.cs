@@ -68,6 +68,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         lastTexture = 0;
         sending = NoRun;
         labels.Rendered = 0;
+        labels.SampledTarget = false;
         labels.Refresh(world.DrawList.Controls);
         Counters.LabelsRendered = labels.Rendered;
         Counters.LabelsReadyTimestamp = Stopwatch.GetTimestamp();
@@ -80,9 +81,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         EndRun();
         Rlgl.DrawRenderBatchActive();
         Counters.TexturePages = textures.Pages;
+        Counters.TargetsSampled = labels.SampledTarget ? 1 : 0;
         FrameDrawn?.Invoke();
         LastSubmitTimestamp = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        labels.CopyMade();
         FrameShown?.Invoke();
     }
 

@@ -15,7 +15,7 @@ internal sealed unsafe class SampledCopy : IDisposable
     private const uint Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601,
         PackAlignment = 0x0D05, UnpackAlignment = 0x0CF5, Rgba8 = 0x8058, Rgba = 0x1908, UnsignedByte = 0x1401;
 
-    /// <summary>Rows copied at once when the whole texture is sent, so a large one never needs its size in memory.</summary>
+    /// <summary>Rows cleared at once, so a large texture never needs its size in memory.</summary>
     private const int BandRows = 64;
 
     private readonly GlCalls gl;
@@ -27,11 +27,10 @@ internal sealed unsafe class SampledCopy : IDisposable
     public Texture2D Texture { get; private set; }
 
     /// <summary>
-    /// A copy of the target's texture, as the target holds it now (so it is cleared the way the target was); null
-    /// where the driver's calls cannot be reached, it would not make the texture or <see cref="Variable"/> is 0, and the
-    /// target is drawn with itself.
+    /// A copy of a target that has just been cleared to transparent black; null where the driver's calls cannot
+    /// be reached, it would not make the texture or <see cref="Variable"/> is 0, and the target is drawn with itself.
     /// </summary>
-    public static SampledCopy? Of(RenderTexture2D target)
+    public static SampledCopy? OfCleared(RenderTexture2D target)
     {
         if (Environment.GetEnvironmentVariable(Variable) == "0" || GlCalls.Loaded is not { } gl) return null;
         var side = target.Texture;
@@ -42,23 +41,20 @@ internal sealed unsafe class SampledCopy : IDisposable
         gl.TexParameteri(Texture2D, TextureMinFilter, (int)Linear);
         gl.TexParameteri(Texture2D, TextureMagFilter, (int)Linear);
         gl.TexImage2D(Texture2D, 0, (int)Rgba8, side.Width, side.Height, 0, Rgba, UnsignedByte, null);
+        // Cleared from memory rather than read back: reading the target would wait for the driver to finish it.
+        var rows = Math.Min(BandRows, side.Height);
+        var zeros = new byte[side.Width * rows * 4];
+        gl.PixelStorei(UnpackAlignment, 4);
+        fixed (byte* p = zeros)
+            for (var row = 0; row < side.Height; row += rows)
+                gl.TexSubImage2D(Texture2D, 0, 0, row, side.Width, Math.Min(rows, side.Height - row), Rgba, UnsignedByte, p);
         gl.BindTexture(Texture2D, 0);
         if (gl.GetError() != 0)
         {
             gl.DeleteTextures(1, &id);
             return null;
         }
-        var copy = new SampledCopy(gl, new Texture2D { Id = id, Width = side.Width, Height = side.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        Raylib.BeginTextureMode(target);
-        for (var row = 0; row < side.Height; row += BandRows)
-            copy.CopyRows(0, row, side.Width, Math.Min(BandRows, side.Height - row));
-        Raylib.EndTextureMode();
-        if (gl.GetError() != 0)
-        {
-            copy.Dispose();
-            return null;
-        }
-        return copy;
+        return new SampledCopy(gl, new Texture2D { Id = id, Width = side.Width, Height = side.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }) { buffer = zeros };
     }
 
     /// <summary>
