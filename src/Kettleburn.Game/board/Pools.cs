@@ -114,9 +114,47 @@ public class FxPool : Component
         effect.Transform.Position = position;
         var parts = PiecesOf(effect);
         if (pool == horizontalStripedCandyExplosion || pool == verticalStripedCandyExplosion)
-            foreach (var sprite in parts.sprites) sprite.Clip = lineArea;
+            ShowBeam(parts, position, pool == horizontalStripedCandyExplosion);
         foreach (var particles in parts.particles) particles.Play();
         return effect;
+    }
+
+    /// <summary>Lines whose beam already shows this frame, as the row's y or the column's x.</summary>
+    private readonly List<(bool Horizontal, float At)> beamsThisFrame = new();
+    private long beamFrame = -1;
+
+    /// <summary>
+    /// Every cell a line crosses shows the line's effect, but only the first of a line in a frame draws its beam,
+    /// long enough to reach both edges of the board from that cell; the others keep their sparks. A beam on every
+    /// cell laid six to nine over each other along the line, and a big combo's frames paid for each.
+    /// </summary>
+    private void ShowBeam(EffectPieces parts, Vector3 position, bool horizontal)
+    {
+        if (World.Time.FrameCount != beamFrame)
+        {
+            beamsThisFrame.Clear();
+            beamFrame = World.Time.FrameCount;
+        }
+        var at = horizontal ? position.Y : position.X;
+        var first = lineArea is null || !BeamShows(horizontal, at);
+        if (first) beamsThisFrame.Add((horizontal, at));
+        foreach (var sprite in parts.sprites)
+        {
+            sprite.Clip = lineArea;
+            sprite.Enabled = first;
+            if (lineArea is { } area && sprite.Sprite is { } picture)
+                sprite.Size = new Vector2(2 * (horizontal ? area.Width : area.Height), picture.WorldSize.Y);
+        }
+    }
+
+    // A tile still settling stands a little off its line; that far off, it is another line.
+    private const float SameLine = 0.05f;
+
+    private bool BeamShows(bool horizontal, float at)
+    {
+        foreach (var (h, a) in beamsThisFrame)
+            if (h == horizontal && MathF.Abs(a - at) < SameLine) return true;
+        return false;
     }
 
     /// <summary>Finds the parts of every effect made so far, so that showing them later walks no hierarchy.</summary>

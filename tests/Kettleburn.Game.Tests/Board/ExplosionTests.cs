@@ -138,6 +138,45 @@ public class ExplosionTests
         }
     }
 
+    // Every cell a line crosses shows the line's effect, but the beam is drawn once per line and frame: a beam on
+    // every cell, laid over each other, was most of what a big combo's frames filled.
+    [Fact]
+    public void ALineDrawsOneBeamFromEdgeToEdgeAndEveryCellItCrossesKeepsItsSparks()
+    {
+        var b = BoardFixture.Start(["B.Y.O.G.R.", "R-G.P.B.O.", "G.O.Y.R.B."]);
+        var board = b.Board;
+        var pool = board.fxPool.horizontalStripedCandyExplosion;
+        board.ExplodeTile(board.GetTile(0, 1), false);
+
+        var effects = ActiveEffects(pool);
+        Assert.Equal(board.level.width, effects.Count);
+        Assert.All(effects, e => Assert.True(e.GetComponentsInChildren<ParticleEffect>().Single().IsPlaying));
+        var beam = Assert.Single(effects.SelectMany(e => e.GetComponentsInChildren<SpriteRenderer>()), r => r.Visible);
+        var row = RowOf(board, 1);
+        var shown = beam.VisibleBounds!.Value;
+        Assert.Equal(row.X, shown.X, 4);
+        Assert.Equal(row.XMax, shown.XMax, 4);
+        Assert.InRange(shown.Center.Y, row.Y, row.YMax);
+
+        // The next frame's line is a line of its own, on the same row or not, and an effect used again draws
+        // its beam again.
+        b.Host.RunFrames(1);
+        foreach (var e in effects) e.SetActive(false);
+        board.fxPool.Show(pool, board.tilePositions[3 + board.level.width]);
+        board.fxPool.Show(pool, board.tilePositions[4 + board.level.width]);
+        Assert.Single(ActiveEffects(pool).SelectMany(e => e.GetComponentsInChildren<SpriteRenderer>()), r => r.Visible);
+    }
+
+    private static List<GameObject> ActiveEffects(Kettleburn.Core.ObjectPool pool) =>
+        pool.Transform.Children.Select(c => c.GameObject).Where(o => o.ActiveSelf).ToList();
+
+    private static Rect RowOf(GameBoard board, int y)
+    {
+        var (w, h) = (board.tileW, board.tileH);
+        var first = board.tilePositions[y * board.level.width];
+        return new Rect(first.X - w / 2, first.Y - h / 2, w * board.level.width, h);
+    }
+
     private static int Active(Kettleburn.Core.ObjectPool? pool) => pool!.Transform.Children.Count(c => c.GameObject.ActiveSelf);
 
     [Theory]

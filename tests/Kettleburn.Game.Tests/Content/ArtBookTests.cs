@@ -41,7 +41,7 @@ public class ArtBookTests
     [InlineData("Game/Ice", 96, 96)]
     [InlineData("Game/LightBgTile", 96, 96)]
     [InlineData("Game/Background", 540, 960)]
-    [InlineData("Fx/Beam", 960, 96)]
+    [InlineData("Fx/Beam", 96, 96)]    // one cell: each cell a line crosses shows its own piece
     [InlineData("Ui/Panel", 256, 256)]
     [InlineData("Ui/Button", 256, 96)]
     public void Sprites_have_the_size_the_board_and_popups_are_laid_out_for(string name, int width, int height)

@@ -84,7 +84,7 @@ public static class ArtBook
         Add("Fx/Particle", FxArt.Particle, 48, 48);
         Add("Fx/Star", FxArt.Star, 64, 64);
         Add("Fx/Spark", FxArt.Spark, 96, 32);
-        Add("Fx/Beam", FxArt.Beam, 960, 96);
+        Add("Fx/Beam", FxArt.Beam, 96, 96);
         Add("Fx/Ring", FxArt.Ring, 192, 192);
         Add("Fx/Shard", FxArt.Shard, 48, 48);
         Add("Fx/Glow", FxArt.Glow, 128, 128);

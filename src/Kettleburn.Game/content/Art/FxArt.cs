@@ -29,14 +29,21 @@ public static class FxArt
         b.Fill(streak, W);
     }
 
+    /// <summary>
+    /// A line's beam across: the same all along and running past both sides, so it stretches to any line's length
+    /// with no end to smooth. A bright core with soft edges, as bright as a row of beams laid over each other.
+    /// </summary>
     public static void Beam(ArtRecipeBuilder b)
     {
         float w = b.Width;
-        // soft outer glow, brighter core, white-hot centre line; ends taper so the beam fades at the board edge
-        b.Fill(Shapes.Capsule(new(0.3f, 0.5f), new(w - 0.3f, 0.5f), 0.3f), W.WithAlpha(0.35f), 0.1f);
-        b.Fill(Shapes.Capsule(new(0.4f, 0.5f), new(w - 0.4f, 0.5f), 0.17f), W.WithAlpha(0.7f), 0.05f);
-        b.Fill(Shapes.Capsule(new(0.6f, 0.5f), new(w - 0.6f, 0.5f), 0.07f), W, 0.015f);
-        b.Fill(Shapes.Polygon(new(0.05f, 0.5f), new(0.7f, 0.44f), new(w - 0.7f, 0.44f), new(w - 0.05f, 0.5f), new(w - 0.7f, 0.56f), new(0.7f, 0.56f)), W);
+        var band = Shapes.Polygon(new(-0.5f, 0.05f), new(w + 0.5f, 0.05f), new(w + 0.5f, 0.95f), new(-0.5f, 0.95f));
+        b.Fill(band, ArtPaint.Linear(new(0, 0.05f), new(0, 0.95f),
+            new GradientStop(0, W.WithAlpha(0)), new GradientStop(0.03f, W.WithAlpha(0)),
+            new GradientStop(0.1f, W.WithAlpha(0.3f)), new GradientStop(0.16f, W.WithAlpha(0.6f)),
+            new GradientStop(0.22f, W.WithAlpha(0.85f)), new GradientStop(0.27f, W.WithAlpha(0.96f)), new GradientStop(0.32f, W),
+            new GradientStop(0.68f, W), new GradientStop(0.73f, W.WithAlpha(0.96f)), new GradientStop(0.78f, W.WithAlpha(0.85f)),
+            new GradientStop(0.84f, W.WithAlpha(0.6f)), new GradientStop(0.9f, W.WithAlpha(0.3f)),
+            new GradientStop(0.97f, W.WithAlpha(0)), new GradientStop(1, W.WithAlpha(0))));
     }
 
     public static void Ring(ArtRecipeBuilder b)

@@ -131,17 +131,43 @@ public static class EffectTemplates
     public const float BeamWidth = 0.55f;
 
     /// <summary>
-    /// The line a striped candy clears: a beam across the board with sparks along it. It stays narrower than a
-    /// row and goes quickly, so the award's many beams never hide the board under a band of light.
+    /// The line a striped candy clears, shown on each cell it crosses: sparks, and a beam the board shows once
+    /// per line (see <see cref="FxPool.Show"/>). It stays narrower than a row and goes quickly, so the award's many
+    /// beams never hide the board under a band of light.
     /// </summary>
     private static void Beam(GameObject obj, float rotation)
     {
         obj.Transform.LocalRotation = rotation;
-        Flash(obj, "Fx/Beam", Color.FromHex("#fff8d0"), BeamTime, BeamWidth, 1f, squashY: true);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = BoardTemplates.SpriteOf("Fx/Beam");
+        renderer.Color = Color.FromHex("#fff8d0");
+        renderer.SortingOrder = SortingOrder;
+        var controller = new AnimatorController("Flash");
+        controller.Add(AnimationState.Keyframes("Flash", false, null, Ease.Linear, BeamKeys()));
+        obj.AddComponent<Animator>().Controller = controller;
         Effect(obj, 0.8f, Burst("Fx/Spark", 6, "#fff3a8", speed: (1f, 3f), life: (0.2f, 0.45f), gravity: 0));
     }
 
-    /// <summary>A picture that grows (or thins, for a beam) and fades out once.</summary>
+    private const int BeamSteps = 8;
+
+    /// <summary>
+    /// The beam thins quickly and holds its light until late, then goes: the way a row's worth of beams laid
+    /// over each other faded, each of them thinning and fading at once.
+    /// </summary>
+    private static (float, Pose)[] BeamKeys()
+    {
+        var keys = new (float, Pose)[BeamSteps + 1];
+        for (var i = 0; i <= BeamSteps; i++)
+        {
+            var t = i / (float)BeamSteps;
+            var thinned = Easing.Evaluate(Ease.OutQuad, t);
+            var height = BeamWidth + (0.15f * BeamWidth - BeamWidth) * thinned;
+            keys[i] = (t * BeamTime, Pose.Identity with { Scale = new Vector2(1, height), Alpha = 1 - t * t });
+        }
+        return keys;
+    }
+
+    /// <summary>A picture that grows and fades out once.</summary>
     private static void Flash(GameObject obj, string sprite, Color tint, float duration, float fromScale, float toScale, bool squashY = false)
     {
         var renderer = obj.AddComponent<SpriteRenderer>();
