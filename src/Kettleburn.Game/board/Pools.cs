@@ -126,7 +126,7 @@ public class FxPool : Component
     /// <summary>
     /// Every cell a line crosses shows the line's effect, but only the first of a line in a frame draws its beam,
     /// long enough to reach both edges of the board from that cell; the others keep their sparks. A beam on every
-    /// cell laid six to nine over each other along the line, and a big combo's frames paid for each.
+    /// cell lay six to nine deep along the line, and a big combo's frames paid for every layer.
     /// </summary>
     private void ShowBeam(EffectPieces parts, Vector3 position, bool horizontal)
     {
