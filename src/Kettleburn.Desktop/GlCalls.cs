@@ -8,6 +8,12 @@ namespace Kettleburn.Desktop;
 /// </summary>
 internal sealed unsafe class GlCalls
 {
+    // The GL names the callers pass.
+    public const uint Texture2DTarget = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800,
+        TextureBaseLevel = 0x813C, TextureMaxLevel = 0x813D, TextureSwizzleRgba = 0x8E46,
+        LinearMipmapLinear = 0x2703, Linear = 0x2601, PackAlignment = 0x0D05, UnpackAlignment = 0x0CF5,
+        Rgba8 = 0x8058, Rgba = 0x1908, Rg8 = 0x822B, Rg = 0x8227, Red = 0x1903, Green = 0x1904, UnsignedByte = 0x1401;
+
     /// <summary>Null where there is no GL library to load them from; callers then go through the library.</summary>
     public static GlCalls? Loaded => loaded.Value;
 

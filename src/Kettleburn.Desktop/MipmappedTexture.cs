@@ -1,5 +1,7 @@
 using Raylib_cs;
 
+using static Kettleburn.Desktop.GlCalls;
+
 namespace Kettleburn.Desktop;
 
 /// <summary>
@@ -10,11 +12,6 @@ namespace Kettleburn.Desktop;
 /// </summary>
 internal static unsafe class MipmappedTexture
 {
-    private const uint Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800,
-        TextureBaseLevel = 0x813C, TextureMaxLevel = 0x813D, TextureSwizzleRgba = 0x8E46,
-        LinearMipmapLinear = 0x2703, Linear = 0x2601, UnpackAlignment = 0x0CF5,
-        Rgba8 = 0x8058, Rgba = 0x1908, Rg8 = 0x822B, Rg = 0x8227, Red = 0x1903, Green = 0x1904, UnsignedByte = 0x1401;
-
     /// <summary>Bytes of one texel of the formats this uploads.</summary>
     public static int BytesPerTexel(PixelFormat format) => format switch
     {
@@ -58,17 +55,17 @@ internal static unsafe class MipmappedTexture
         }
         var id = Begin(gl, page.Levels);
         foreach (var (level, _, w, h) in Levels(page.Width, page.Height, page.Levels, 4))
-            gl.TexImage2D(Texture2D, level, (int)Rgba8, w, h, 0, Rgba, UnsignedByte, null);
+            gl.TexImage2D(Texture2DTarget, level, (int)Rgba8, w, h, 0, Rgba, UnsignedByte, null);
         try
         {
             page.ReadBands(BandBytes, (level, width, firstRow, rows, texels) =>
             {
-                fixed (byte* p = texels) gl.TexSubImage2D(Texture2D, level, 0, firstRow, width, rows, Rgba, UnsignedByte, p);
+                fixed (byte* p = texels) gl.TexSubImage2D(Texture2DTarget, level, 0, firstRow, width, rows, Rgba, UnsignedByte, p);
             });
         }
         catch
         {
-            gl.BindTexture(Texture2D, 0);
+            gl.BindTexture(Texture2DTarget, 0);
             gl.DeleteTextures(1, &id);
             throw;
         }
@@ -84,12 +81,12 @@ internal static unsafe class MipmappedTexture
         var gray = format == PixelFormat.UncompressedGrayAlpha;
         var id = Begin(gl, levels);
         foreach (var (level, offset, w, h) in Levels(width, height, levels, BytesPerTexel(format)))
-            gl.TexImage2D(Texture2D, level, (int)(gray ? Rg8 : Rgba8), w, h, 0, gray ? Rg : Rgba, UnsignedByte, data + offset);
+            gl.TexImage2D(Texture2DTarget, level, (int)(gray ? Rg8 : Rgba8), w, h, 0, gray ? Rg : Rgba, UnsignedByte, data + offset);
         if (gray)
         {
             // Grey in every colour channel, as the library shows a grey-and-alpha picture.
             var swizzle = stackalloc int[] { (int)Red, (int)Red, (int)Red, (int)Green };
-            gl.TexParameteriv(Texture2D, TextureSwizzleRgba, swizzle);
+            gl.TexParameteriv(Texture2DTarget, TextureSwizzleRgba, swizzle);
         }
         return End(gl, id, width, height, levels, format);
     }
@@ -100,18 +97,18 @@ internal static unsafe class MipmappedTexture
         gl.ClearErrors();
         uint id;
         gl.GenTextures(1, &id);
-        gl.BindTexture(Texture2D, id);
+        gl.BindTexture(Texture2DTarget, id);
         gl.PixelStorei(UnpackAlignment, 1);
-        gl.TexParameteri(Texture2D, TextureBaseLevel, 0);
-        gl.TexParameteri(Texture2D, TextureMaxLevel, levels - 1);
-        gl.TexParameteri(Texture2D, TextureMinFilter, (int)LinearMipmapLinear);
-        gl.TexParameteri(Texture2D, TextureMagFilter, (int)Linear);
+        gl.TexParameteri(Texture2DTarget, TextureBaseLevel, 0);
+        gl.TexParameteri(Texture2DTarget, TextureMaxLevel, levels - 1);
+        gl.TexParameteri(Texture2DTarget, TextureMinFilter, (int)LinearMipmapLinear);
+        gl.TexParameteri(Texture2DTarget, TextureMagFilter, (int)Linear);
         return id;
     }
 
     private static Texture2D End(GlCalls gl, uint id, int width, int height, int levels, PixelFormat format)
     {
-        gl.BindTexture(Texture2D, 0);
+        gl.BindTexture(Texture2DTarget, 0);
         if (gl.GetError() != 0)
         {
             gl.DeleteTextures(1, &id);

@@ -1,5 +1,7 @@
 using Raylib_cs;
 
+using static Kettleburn.Desktop.GlCalls;
+
 namespace Kettleburn.Desktop;
 
 /// <summary>
@@ -11,9 +13,6 @@ internal sealed unsafe class SampledCopy : IDisposable
 {
     /// <summary>Set to 0 to draw from the target itself, for a driver whose copy goes wrong.</summary>
     public const string Variable = "KETTLEBURN_LABEL_COPY";
-
-    private const uint Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601,
-        PackAlignment = 0x0D05, UnpackAlignment = 0x0CF5, Rgba8 = 0x8058, Rgba = 0x1908, UnsignedByte = 0x1401;
 
     /// <summary>Rows cleared at once, so a large texture never needs its size in memory.</summary>
     private const int BandRows = 64;
@@ -37,18 +36,18 @@ internal sealed unsafe class SampledCopy : IDisposable
         gl.ClearErrors();
         uint id;
         gl.GenTextures(1, &id);
-        gl.BindTexture(Texture2D, id);
-        gl.TexParameteri(Texture2D, TextureMinFilter, (int)Linear);
-        gl.TexParameteri(Texture2D, TextureMagFilter, (int)Linear);
-        gl.TexImage2D(Texture2D, 0, (int)Rgba8, side.Width, side.Height, 0, Rgba, UnsignedByte, null);
+        gl.BindTexture(Texture2DTarget, id);
+        gl.TexParameteri(Texture2DTarget, TextureMinFilter, (int)Linear);
+        gl.TexParameteri(Texture2DTarget, TextureMagFilter, (int)Linear);
+        gl.TexImage2D(Texture2DTarget, 0, (int)Rgba8, side.Width, side.Height, 0, Rgba, UnsignedByte, null);
         // Cleared from memory rather than read back: reading the target would wait for the driver to finish it.
         var rows = Math.Min(BandRows, side.Height);
         var zeros = new byte[side.Width * rows * 4];
         gl.PixelStorei(UnpackAlignment, 4);
         fixed (byte* p = zeros)
             for (var row = 0; row < side.Height; row += rows)
-                gl.TexSubImage2D(Texture2D, 0, 0, row, side.Width, Math.Min(rows, side.Height - row), Rgba, UnsignedByte, p);
-        gl.BindTexture(Texture2D, 0);
+                gl.TexSubImage2D(Texture2DTarget, 0, 0, row, side.Width, Math.Min(rows, side.Height - row), Rgba, UnsignedByte, p);
+        gl.BindTexture(Texture2DTarget, 0);
         if (gl.GetError() != 0)
         {
             gl.DeleteTextures(1, &id);
@@ -76,10 +75,10 @@ internal sealed unsafe class SampledCopy : IDisposable
         {
             gl.PixelStorei(PackAlignment, 4);
             gl.ReadPixels(x, glRow, width, rows, Rgba, UnsignedByte, p);
-            gl.BindTexture(Texture2D, Texture.Id);
+            gl.BindTexture(Texture2DTarget, Texture.Id);
             gl.PixelStorei(UnpackAlignment, 4);
-            gl.TexSubImage2D(Texture2D, 0, x, glRow, width, rows, Rgba, UnsignedByte, p);
-            gl.BindTexture(Texture2D, 0);
+            gl.TexSubImage2D(Texture2DTarget, 0, x, glRow, width, rows, Rgba, UnsignedByte, p);
+            gl.BindTexture(Texture2DTarget, 0);
         }
     }
 

@@ -2,6 +2,8 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Raylib_cs;
 
+using static Kettleburn.Desktop.GlCalls;
+
 namespace Kettleburn.Desktop;
 
 /// <summary>
@@ -12,7 +14,6 @@ namespace Kettleburn.Desktop;
 internal static unsafe class ScreenPng
 {
     private const int BandRows = 32;
-    private const uint Rgba = 0x1908, UnsignedByte = 0x1401;
 
     /// <summary>Writes the frame just drawn (before it is shown) to <paramref name="path"/>.</summary>
     public static void Save(string path)

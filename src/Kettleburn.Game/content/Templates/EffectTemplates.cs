@@ -138,13 +138,7 @@ public static class EffectTemplates
     private static void Beam(GameObject obj, float rotation)
     {
         obj.Transform.LocalRotation = rotation;
-        var renderer = obj.AddComponent<SpriteRenderer>();
-        renderer.Sprite = BoardTemplates.SpriteOf("Fx/Beam");
-        renderer.Color = Color.FromHex("#fff8d0");
-        renderer.SortingOrder = SortingOrder;
-        var controller = new AnimatorController("Flash");
-        controller.Add(AnimationState.Keyframes("Flash", false, null, Ease.Linear, BeamKeys()));
-        obj.AddComponent<Animator>().Controller = controller;
+        Animated(obj, "Fx/Beam", Color.FromHex("#fff8d0"), Ease.Linear, BeamKeys());
         Effect(obj, 0.8f, Burst("Fx/Spark", 6, "#fff3a8", speed: (1f, 3f), life: (0.2f, 0.45f), gravity: 0));
     }
 
@@ -168,18 +162,18 @@ public static class EffectTemplates
     }
 
     /// <summary>A picture that grows and fades out once.</summary>
-    private static void Flash(GameObject obj, string sprite, Color tint, float duration, float fromScale, float toScale, bool squashY = false)
+    private static void Flash(GameObject obj, string sprite, Color tint, float duration, float fromScale, float toScale) =>
+        Animated(obj, sprite, tint, Ease.OutQuad, (0f, Pose.Scaled(fromScale)), (duration, Pose.Scaled(toScale) with { Alpha = 0 }));
+
+    /// <summary>A picture played once through its poses.</summary>
+    private static void Animated(GameObject obj, string sprite, Color tint, Ease ease, params (float, Pose)[] keys)
     {
         var renderer = obj.AddComponent<SpriteRenderer>();
         renderer.Sprite = BoardTemplates.SpriteOf(sprite);
         renderer.Color = tint;
         renderer.SortingOrder = SortingOrder;
-        var from = squashY ? Pose.Identity with { Scale = new Vector2(1, fromScale) } : Pose.Scaled(fromScale);
-        var to = squashY
-            ? Pose.Identity with { Scale = new Vector2(1, 0.15f * fromScale), Alpha = 0 }
-            : Pose.Scaled(toScale) with { Alpha = 0 };
         var controller = new AnimatorController("Flash");
-        controller.Add(AnimationState.Keyframes("Flash", false, null, Ease.OutQuad, (0f, from), (duration, to)));
+        controller.Add(AnimationState.Keyframes("Flash", false, null, ease, keys));
         obj.AddComponent<Animator>().Controller = controller;
     }
 }
